@@ -1,0 +1,9 @@
+namespace Engine.Tweening;
+
+internal enum TweenCallbackKind
+{
+    Start,
+    Update,
+    Complete,
+    Kill,
+}
