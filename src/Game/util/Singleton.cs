@@ -1,0 +1,126 @@
+using Engine.Core;
+using Engine.Platform;
+
+namespace Tesk;
+
+/// <summary>
+/// Base of an app-wide component that exists once and survives scene loads. <see cref="Instance"/>
+/// finds or makes it, in this order: a copy of the resource "Singletons/" + the type's name (a
+/// <see cref="Prefab"/> or a template <see cref="GameObject"/>), the first active one in the loaded
+/// scenes, and last a new object named after the type. An instance registers in Awake; a second one
+/// destroys its own object. The registered instance's root object is moved to the persistent scene,
+/// so the whole hierarchy it sits in survives (keep app-wide singletons on root objects).
+/// <para>
+/// The static slot is shared by every runtime of the process, so an instance owned by another
+/// runtime than the calling thread's current one counts as absent. Main thread only.
+/// </para>
+/// </summary>
+public abstract class Singleton<T> : Component
+    where T : Singleton<T>, new()
+{
+    private static T? s_instance;
+
+    /// <summary>The instance of the current runtime, made on first use.</summary>
+    public static T Instance => IsLive(s_instance) ? s_instance! : Create();
+
+    /// <summary>Whether an instance exists in the current runtime (never creates one).</summary>
+    public static bool HasInstance => IsLive(s_instance);
+
+    /// <summary>The resource path of the template tried first.</summary>
+    public static string ResourcePath => "Singletons/" + typeof(T).Name;
+
+    protected override void Awake() => RegisterInstance();
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    /// <summary>Registers this instance, or destroys its object when another one is registered.</summary>
+    protected void RegisterInstance()
+    {
+        if (IsLive(s_instance) && s_instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Adopt((T)this);
+    }
+
+    private static T Create()
+    {
+        s_instance = null;
+        var runtime = Runtime.Current;
+
+        var fromResource = InstantiateResource(runtime);
+        if (fromResource is not null)
+        {
+            return fromResource;
+        }
+
+        var found = runtime.Scenes.FindObjectOfType<T>();
+        if (found is not null)
+        {
+            Adopt(found);
+            return found;
+        }
+
+        var created = new GameObject(runtime, typeof(T).Name).AddComponent<T>();
+
+        // Awake registered it already; this covers a subclass whose Awake skips the base.
+        Adopt(created);
+        return created;
+    }
+
+    private static T? InstantiateResource(Runtime runtime)
+    {
+        GameObject? copy = null;
+        if (runtime.Resources.Load<Prefab>(ResourcePath) is { } prefab)
+        {
+            copy = GameObject.Instantiate(prefab);
+        }
+        else if (runtime.Resources.Load<GameObject>(ResourcePath) is { } template)
+        {
+            copy = GameObject.Instantiate(template);
+        }
+
+        if (copy is null)
+        {
+            return null;
+        }
+
+        // Templates kept in a scene are inactive so they never run themselves; the copy is live.
+        copy.SetActive(true);
+
+        var component = copy.GetComponentInChildren<T>(includeInactive: true);
+        if (component is null)
+        {
+            Log.Error($"The resource \"{ResourcePath}\" has no {typeof(T).Name}; it is ignored.");
+            GameObject.Destroy(copy);
+            return null;
+        }
+
+        // Awake registered it unless it sits on an inactive child or its Awake skips the base.
+        Adopt(component);
+        return component;
+    }
+
+    private static void Adopt(T instance)
+    {
+        s_instance = instance;
+        var root = instance.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.GameObject.DontDestroyOnLoad();
+    }
+
+    private static bool IsLive(T? candidate) =>
+        candidate is not null && !candidate.IsDestroyed && candidate.GameObject.Runtime == Runtime.CurrentOrNull;
+}
