@@ -1,0 +1,111 @@
+using System.Globalization;
+using Tesk;
+
+namespace Qorv;
+
+/// <summary>
+/// Level progress per named track, kept in <see cref="SecurePrefs"/>: the selected level
+/// ("level_{type}", 1-based, 1 when absent), the highest completed level ("level_{type}_completed")
+/// and the best score of each level ("level_{type}_{n}"). The game uses the one track
+/// <see cref="Main"/>. Process-wide, main thread only.
+/// </summary>
+public static class Level
+{
+    public const string Main = "main";
+
+    private const string CompletedSubKey = "completed";
+    private const string MainSelectedKey = "level_main";
+    private const string MainCompletedKey = "level_main_completed";
+
+    /// <summary>A level's best score rose: (track, new best − old best).</summary>
+    public static event Action<string, float>? onGainScore;
+
+    /// <summary>A level was completed for the first time: (track, that level + 1).</summary>
+    public static event Action<string, long>? onUnlockLevel;
+
+    /// <summary>Every completion: (track, level, score, time).</summary>
+    public static event Action<string, long, float, float>? onComplete;
+
+    public static long SelectedLevel => GetSelected(Main);
+
+    public static long CompletedLevels => GetCompletedLevels(Main);
+
+    /// <summary>"level_" + type, then "_" + subKey when there is one.</summary>
+    public static string GetPrefsKey(string type, string? subKey = null) =>
+        string.IsNullOrEmpty(subKey) ? "level_" + type : "level_" + type + "_" + subKey;
+
+    /// <summary>The selected level; a stored 0 or an absent key becomes 1, which is stored.</summary>
+    public static long GetSelected(string type)
+    {
+        var key = SelectedKey(type);
+        var level = SecurePrefs.GetLong(key);
+        return level != 0 ? level : SecurePrefs.AddLong(key, 1);
+    }
+
+    public static void Select(long level) => Select(Main, level);
+
+    /// <summary>Stores <paramref name="level"/> as the selected level, unchecked.</summary>
+    public static void Select(string type, long level) => SecurePrefs.SetLong(SelectedKey(type), level);
+
+    public static long GetCompletedLevels(string type) => SecurePrefs.GetLong(CompletedKey(type));
+
+    public static float GetScore(long level) => GetScore(Main, level);
+
+    public static float GetScore(string type, long level) => SecurePrefs.GetFloat(ScoreKey(type, level));
+
+    public static void Complete(long level, float score, float time) => Complete(Main, level, score, time);
+
+    /// <summary>
+    /// Records a completion: a better score is stored, the completed count only grows, and a level
+    /// without a score before counts as unlocking the next one.
+    /// </summary>
+    public static void Complete(string type, long level, float score, float time)
+    {
+        var previous = GetScore(type, level);
+        if (score > previous)
+        {
+            SecurePrefs.SetFloat(ScoreKey(type, level), score);
+            onGainScore?.Invoke(type, score - previous);
+        }
+
+        if (GetCompletedLevels(type) < level)
+        {
+            SecurePrefs.SetLong(CompletedKey(type), level);
+        }
+
+        if (previous == 0f)
+        {
+            onUnlockLevel?.Invoke(type, level + 1);
+        }
+
+        onComplete?.Invoke(type, level, score, time);
+    }
+
+    /// <summary>Completes levels 1 to <paramref name="level"/> of the main track (0 counts as 1) with score 1 and time 0; the other arguments are not used.</summary>
+    public static void CompleteTo(long level, float score, float time)
+    {
+        _ = score;
+        _ = time;
+        var last = level == 0 ? 1 : level;
+        for (long n = 1; n <= last; n++)
+        {
+            Complete(Main, n, 1f, 0f);
+        }
+    }
+
+    /// <summary>Deletes the best scores of <paramref name="type"/> for levels 1 to the main track's completed count.</summary>
+    public static void Reset(string type)
+    {
+        var completed = GetCompletedLevels(Main);
+        for (long n = 1; n <= completed; n++)
+        {
+            SecurePrefs.DeleteKey(ScoreKey(type, n));
+        }
+    }
+
+    private static string SelectedKey(string type) => type == Main ? MainSelectedKey : GetPrefsKey(type);
+
+    private static string CompletedKey(string type) => type == Main ? MainCompletedKey : GetPrefsKey(type, CompletedSubKey);
+
+    private static string ScoreKey(string type, long level) => GetPrefsKey(type, level.ToString(CultureInfo.InvariantCulture));
+}
