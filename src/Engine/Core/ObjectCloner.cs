@@ -6,12 +6,13 @@ namespace Engine.Core;
 /// <summary>
 /// Deep copy of a hierarchy for <see cref="GameObject.Instantiate(GameObject, Transform?)"/>: objects,
 /// transforms and components are copied field by field; fields holding an object, transform or
-/// component of the original hierarchy are pointed at its copy. Copies are awoken only after the
-/// whole hierarchy exists, so Awake sees the finished copy.
+/// component of the original hierarchy are pointed at its copy; event listeners are not copied.
+/// Copies are awoken only after the whole hierarchy exists, so Awake sees the finished copy.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> EventFields = new();
 
     public static GameObject Clone(GameObject original, Transform? parent)
     {
@@ -32,6 +33,12 @@ internal static class ObjectCloner
 
         foreach (var (_, copy) in copies)
         {
+            // Listeners were added at run time to the original; a copy starts without them.
+            foreach (var field in EventFields.GetOrAdd(copy.GetType(), FindEventFields))
+            {
+                field.SetValue(copy, null);
+            }
+
             copy.OnCloned(map);
         }
 
@@ -111,6 +118,23 @@ internal static class ObjectCloner
         c.CallbacksEnabled = false;
         c.MarkedForDestroy = false;
         c.IsDestroyed = false;
+    }
+
+    private static FieldInfo[] FindEventFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var e in t.GetEvents(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (t.GetField(e.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } backing)
+                {
+                    fields.Add(backing);
+                }
+            }
+        }
+
+        return [.. fields];
     }
 
     private static FieldInfo[] FindReferenceFields(Type type)

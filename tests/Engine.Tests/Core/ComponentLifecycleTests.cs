@@ -85,6 +85,8 @@ public sealed class ComponentLifecycleTests
         var linker = template.AddComponent<Linker>();
         linker.face = face.Transform;
         linker.outside = outside;
+        var calls = 0;
+        linker.poked += () => calls++;
 
         var copy = GameObject.Instantiate(template);
         var copied = copy.GetComponent<Linker>()!;
@@ -96,6 +98,12 @@ public sealed class ComponentLifecycleTests
         Assert.Equal(1, linker.awakeCount);
         Assert.Equal(2, copied.awakeCount);
         Assert.True(copied.sawFaceOnAwake);
+
+        // Listeners belong to the original.
+        copied.Poke();
+        Assert.Equal(0, calls);
+        linker.Poke();
+        Assert.Equal(1, calls);
     }
 
     private sealed class Linker : Component
@@ -104,6 +112,10 @@ public sealed class ComponentLifecycleTests
         public GameObject? outside;
         public int awakeCount;
         public bool sawFaceOnAwake;
+
+        public event Action? poked;
+
+        public void Poke() => poked?.Invoke();
 
         protected internal override void Awake()
         {
