@@ -6,6 +6,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Timing;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Core;
 
@@ -79,6 +80,9 @@ public sealed class Runtime : IDisposable
 
     public Screen Screen { get; } = new();
 
+    /// <summary>Canvases, pointer routing over them and the UI draw list.</summary>
+    public UiSystem Ui { get; } = new();
+
     /// <summary>Raised at the end of every frame, after destruction; hosts draw after it.</summary>
     public event Action? frameEnded;
 
@@ -99,6 +103,7 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         InputSource.Poll(Input);
         Input.BeginFrame();
+        Ui.ProcessPointer(Input);
         DeliverLifecycle();
         Clock.BeginFrame(realSeconds);
 
@@ -131,6 +136,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         if (s_current == this)
         {
             s_current = null;

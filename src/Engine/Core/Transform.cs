@@ -12,6 +12,10 @@ namespace Engine.Core;
 /// </summary>
 public class Transform
 {
+    // Versions come from one clock per thread, so a write anywhere yields a number never seen before.
+    [ThreadStatic]
+    private static int s_versionClock;
+
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -28,7 +32,7 @@ public class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Grows whenever the world placement of this transform may have changed.</summary>
-    public int Version => _ownVersion + (Parent?.Version ?? 0);
+    public int Version => Parent is null ? _ownVersion : Math.Max(_ownVersion, Parent.Version);
 
     public Transform GetChild(int index) => _children[index];
 
@@ -237,7 +241,7 @@ public class Transform
     /// <summary>Called after any local value changes; subclasses (UI rectangles) extend it.</summary>
     protected virtual void Touch()
     {
-        _ownVersion++;
+        _ownVersion = ++s_versionClock;
         _dirty = true;
     }
 
