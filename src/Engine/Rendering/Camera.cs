@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// A perspective camera. It looks along its transform's +z with +y up; screen points are in window
 /// pixels with the origin at the bottom-left corner. The first enabled camera tagged "MainCamera"
 /// is <see cref="Main"/>. The backend draws the scene through <see cref="Main"/> every frame.
+/// Enabled cameras are listed in the runtime's <see cref="RenderWorld"/>. Main thread only.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderListMember
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -18,24 +19,21 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>The main camera of the current runtime, or null.</summary>
+    /// <summary>When set, the background fades from <see cref="backgroundColor"/> at the bottom to this at the top.</summary>
+    public Color? backgroundTopColor;
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>
+    /// The main camera of the current runtime: of the enabled cameras tagged
+    /// <see cref="MainCameraTag"/>, the one created first; null when there is none.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
             var rt = Runtime.CurrentOrNull;
-            if (rt is null)
-            {
-                return null;
-            }
-
-            var cam = rt.Scenes.FindObjectOfType<Camera>();
-            if (cam is not null && cam.Tag == MainCameraTag)
-            {
-                return cam;
-            }
-
-            return FindTagged(rt);
+            return rt is null ? null : FindMain(RenderWorld.Of(rt));
         }
     }
 
@@ -79,18 +77,27 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (ndcY + 1f) * 0.5f * screen.Height, local.Z);
     }
 
-    private static Camera? FindTagged(Runtime rt)
+    /// <summary>The main camera among a render world's enabled cameras (see <see cref="Main"/>).</summary>
+    public static Camera? FindMain(RenderWorld world)
     {
-        var list = new List<Camera>();
-        rt.Scenes.FindObjectsOfType(list);
-        foreach (var c in list)
+        ArgumentNullException.ThrowIfNull(world);
+        Camera? best = null;
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (c.Tag == MainCameraTag)
+            var c = cameras[i];
+            if (c.Tag == MainCameraTag && (best is null || c.CreationOrder < best.CreationOrder))
             {
-                return c;
+                best = c;
             }
         }
 
-        return null;
+        return best;
     }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).Cameras.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
+
+    protected internal override void OnCloned(CloneMap map) => ((IRenderListMember)this).RenderListIndex = -1;
 }

@@ -1,0 +1,189 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line, checked: <see cref="Parse"/> throws <see cref="OptionException"/> with a one-line reason.</summary>
+internal sealed class AppOptions
+{
+    public const string Usage = """
+        Usage: cairnix [options]
+          --help             show this list and exit
+          --data-dir PATH    where the save file and log.txt live
+                             (default: $CAIRNIX_DATA_DIR, $XDG_DATA_HOME/cairnix or ~/.local/share/cairnix)
+          --size WxH         window size in pixels (default 540x960)
+          --headless         run without a window (bots, benchmarks)
+          --frames N         run N frames, then quit as if the window were closed, and exit
+          --screenshot PATH  after the frames, save the window's picture as PNG (needs a window)
+          --seed N           seed of the game's random numbers (default 1)
+          --msaa             smooth edges with 4x multisampling (slower on software rendering)
+          --uncapped         no frame cap and no vsync (for measuring)
+          --no-sound         do not open the sound card
+          --bench-window     measure the window: 17 labelled blocks, frame times, start-up, memory
+        """;
+
+    public bool Help { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int Seed { get; private set; } = 1;
+
+    public bool Msaa { get; private set; }
+
+    public bool Uncapped { get; private set; }
+
+    public bool NoSound { get; private set; }
+
+    public bool BenchWindow { get; private set; }
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionException($"{arg} needs a value (see --help)");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null)
+                {
+                    throw new OptionException($"{arg} takes no value (see --help)");
+                }
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    NoValue();
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        throw new OptionException("--data-dir needs a path");
+                    }
+
+                    o.DataDir = dir;
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = ParseSize(Value());
+                    break;
+                case "--headless":
+                    NoValue();
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = ParseInt(arg, Value(), 1, 100_000_000);
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot))
+                    {
+                        throw new OptionException("--screenshot needs a file path");
+                    }
+
+                    o.Screenshot = shot;
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);
+                    break;
+                case "--msaa":
+                    NoValue();
+                    o.Msaa = true;
+                    break;
+                case "--uncapped":
+                    NoValue();
+                    o.Uncapped = true;
+                    break;
+                case "--no-sound":
+                    NoValue();
+                    o.NoSound = true;
+                    break;
+                case "--bench-window":
+                    NoValue();
+                    o.BenchWindow = true;
+                    break;
+                default:
+                    throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument \"{arg}\" (see --help)");
+            }
+        }
+
+        if (o.Headless && o.Screenshot is not null)
+        {
+            throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (o.Headless && o.BenchWindow)
+        {
+            throw new OptionException("--bench-window measures the window; it cannot be used with --headless");
+        }
+
+        return o;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w is < 180 or > 8192 || h is < 180 or > 8192)
+            {
+                throw new OptionException($"--size {text}: each side must be between 180 and 8192 pixels");
+            }
+
+            return (w, h);
+        }
+
+        throw new OptionException($"--size {text}: expected WIDTHxHEIGHT, e.g. 540x960");
+    }
+
+    private static int ParseInt(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        {
+            throw new OptionException($"{option} {text}: not a whole number");
+        }
+
+        if (v < min || v > max)
+        {
+            throw new OptionException($"{option} {text}: must be between {min} and {max}");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window and its frame loop. It opens a resizable window (after making sure a display exists,
+/// since raylib crashes without one), and <see cref="Run"/> drives a <see cref="Runtime"/>: each
+/// frame it reports focus, minimising and close requests into the runtime's lifecycle, keeps
+/// <see cref="Runtime.Screen"/> at the game picture's pixel size (see <see cref="Letterbox"/>),
+/// steps the runtime by the real frame time, then draws the 3D world and the UI over it and
+/// presents (raylib polls input inside that, for the next frame). A quit request, from the window
+/// or a signal, is delivered to the game in the frame that follows it; that frame still runs and
+/// draws in full, so components can save, and then the loop ends. 60 frames a second with vertical
+/// sync unless uncapped. Main thread only; one host per process, as raylib has one window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>raylib's log level: warnings and errors only, so stderr stays quiet.</summary>
+    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
+    /// <summary>Frames after which start-up work (first label pictures, shader warm-up) is over.</summary>
+    private const int WarmUpFrames = 60;
+
+    private static readonly Raylib_cs.Color Border = new(14, 16, 22, 255);
+
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private Letterbox _view;
+    private bool _everFocused;
+    private bool _disposed;
+
+    public RaylibHost(RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProbe.Connect(out var probe) is { } problem)
+        {
+            throw new DisplayUnavailableException(problem);
+        }
+
+        using var holdDisplay = probe;
+
+        Rl.SetTraceLogLevel(TraceLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new DisplayUnavailableException("the window could not be opened (OpenGL 3.3 is needed)");
+        }
+
+        Rl.SetWindowMinSize(180, 320);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(options.Uncapped ? 0 : 60);
+        _fonts = new FontLibrary(options.AssetDirectory);
+        _textures = new TextureCache(options.AssetDirectory);
+        _scene = new SceneRenderer(_fonts, _textures);
+        _ui = new UiRenderer(_fonts, _textures);
+        Input = new RaylibInput();
+        UpdateView();
+        Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, font: {_fonts.DefaultSource}.");
+    }
+
+    /// <summary>The input source to give the runtime.</summary>
+    public RaylibInput Input { get; }
+
+    /// <summary>Where the game picture is in the window now.</summary>
+    public Letterbox View => _view;
+
+    /// <summary>Label pictures made so far (each distinct label text once).</summary>
+    public int LabelPictureCount => _scene.LabelPictureCount;
+
+    /// <summary>
+    /// Runs frames until the game is asked to quit, or <paramref name="frames"/> frames (the last
+    /// of which delivers a quit, so the game saves as it would on closing). With
+    /// <paramref name="screenshotPath"/> the last frame's picture is saved there as PNG.
+    /// <paramref name="times"/> collects frame-to-frame times, <paramref name="work"/> the part of
+    /// each frame spent before presenting (stepping the game and issuing the draw calls).
+    /// </summary>
+    public WindowRunResult Run(Runtime runtime, int? frames = null, string? screenshotPath = null, FrameTimes? times = null, FrameTimes? work = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var world = RenderWorld.Of(runtime);
+        var start = Stopwatch.GetTimestamp();
+        var last = start;
+        var firstFrame = 0.0;
+        var count = 0;
+        string? shotError = null;
+        string? shotPath = null;
+        (int, int) shotSize = default;
+        var steadyFrom = -1L;
+        var steadyFrames = 0;
+        while (true)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            if (count == WarmUpFrames)
+            {
+                steadyFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            var isLast = frames is { } limit && count + 1 >= limit;
+            ReportLifecycle(runtime.Lifecycle);
+            if (isLast)
+            {
+                runtime.Lifecycle.RequestQuit();
+            }
+
+            UpdateView();
+            runtime.Screen.Width = _view.Width;
+            runtime.Screen.Height = _view.Height;
+            Input.SetView(_view);
+            runtime.Step(Rl.GetFrameTime());
+
+            _scene.Prepare(world);
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Border);
+            _scene.Draw(runtime, world, _view, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            _ui.Draw(runtime.Ui.Build(), _view);
+            if (isLast && screenshotPath is not null)
+            {
+                shotError = SaveScreenshot(screenshotPath, out shotSize);
+                shotPath = shotError is null ? screenshotPath : null;
+            }
+
+            work?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            Rl.EndDrawing();
+            count++;
+            if (steadyFrom >= 0)
+            {
+                steadyFrames++;
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            if (count == 1)
+            {
+                firstFrame = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
+            }
+            else
+            {
+                times?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+
+            last = now;
+            if (runtime.Lifecycle.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        return new WindowRunResult
+        {
+            Frames = count,
+            FirstFrameSeconds = firstFrame,
+            ScreenshotPath = shotPath,
+            ScreenshotSize = shotSize,
+            ScreenshotError = shotError,
+            SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - steadyFrom) / (double)steadyFrames : double.NaN,
+        };
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _ui.Dispose();
+        _scene.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private static string? SaveScreenshot(string path, out (int Width, int Height) size)
+    {
+        size = default;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            try
+            {
+                if (!Rl.ExportImage(image, full))
+                {
+                    return $"the picture could not be written to {full}";
+                }
+
+                size = (image.Width, image.Height);
+                return null;
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the picture could not be written to {path}: {e.Message}";
+        }
+    }
+
+    private void UpdateView() => _view = Letterbox.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+
+    private void ReportLifecycle(AppLifecycle lifecycle)
+    {
+        // A window that never had focus (a virtual display has no window manager to give it) is not
+        // "in the background"; focus changes count from the first time it is focused.
+        var focused = Rl.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused)
+        {
+            lifecycle.ReportFocus(focused);
+        }
+
+        lifecycle.ReportMinimised(Rl.IsWindowMinimized());
+        if (Rl.WindowShouldClose())
+        {
+            lifecycle.RequestQuit();
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Raylib;
+using Engine.Rendering;
+using Window.Tests.Support;
+using Rl = Raylib_cs.Raylib;
+
+namespace Window.Tests.EngineRaylib;
+
+/// <summary>Real mouse and keyboard events sent to the window reach the game as the engine reports them.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowInputTests
+{
+    [WindowFact(NeedsXdotool = true)]
+    public void A_click_and_a_key_press_arrive_with_the_pointer_counted_from_the_bottom_left()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions());
+        using var runtime = new Runtime(1, host.Input);
+        new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var probe = new GameObject("Probe").AddComponent<InputProbe>();
+        var window = Rl.GetWindowPosition();
+
+        // 200 px from the left and 300 px from the top of the window's 960 rows.
+        probe.Script = string.Create(
+            CultureInfo.InvariantCulture,
+            $"mousemove --sync {(int)window.X + 200} {(int)window.Y + 300} mousedown 1 sleep 0.15 mouseup 1 keydown a sleep 0.15 keyup a");
+
+        var result = host.Run(runtime, frames: 900);
+
+        Assert.True(result.Frames < 900, "the events never arrived");
+        Assert.NotNull(probe.PressedAt);
+        Assert.True(Vector2.Distance(new Vector2(200f, 660f), probe.PressedAt!.Value) <= 1.5f, $"pressed at {probe.PressedAt}");
+        Assert.True(probe.Released);
+        Assert.True(probe.KeyA);
+    }
+
+    private sealed class InputProbe : Component
+    {
+        private int _frame;
+
+        public string Script { get; set; } = "";
+
+        public Vector2? PressedAt { get; private set; }
+
+        public bool Released { get; private set; }
+
+        public bool KeyA { get; private set; }
+
+        protected override void Update()
+        {
+            var input = Runtime.Input;
+            if (++_frame == 10)
+            {
+                var psi = new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Script) { UseShellExecute = false };
+                Process.Start(psi)?.Dispose();
+            }
+
+            if (input.PointerPressed)
+            {
+                PressedAt = input.PointerPosition;
+            }
+
+            Released |= input.PointerReleased && PressedAt is not null;
+            KeyA |= input.GetKeyDown(Key.A);
+            if (Released && KeyA)
+            {
+                Runtime.Lifecycle.RequestQuit();
+            }
+        }
+    }
+}
