@@ -69,6 +69,13 @@ public static class Utils
         return count;
     }
 
+    /// <summary>The term of a block's number (see <see cref="GetNumberTerm(long)"/>).</summary>
+    public static int GetNumberTerm(Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return GetNumberTerm(item.Number);
+    }
+
     /// <summary>
     /// A countdown label: the seconds of the minute and the hundredths ("ss.ff"), after rounding to
     /// the nearest millisecond. Minutes are not shown (65.25 prints 05.25); like a time-span

@@ -1,0 +1,248 @@
+using System.Globalization;
+using Cairnix;
+
+namespace Bench.Stability;
+
+/// <summary>
+/// Whether the column feels right on the real board: single swipes of every block, both ways, on
+/// straight columns of 7, 12 and 17 (each at the fixed step and solver count the board sets for
+/// its height), each from several slightly perturbed starts, must neither topple nor take longer
+/// than 1.5 s to settle (speeds under 0.02, every block within 0.15 of the centre line); a ragged
+/// column (alternate blocks offset ±0.45) must still topple, so the game stays losable (±0.3 and
+/// ±0.2 are shown too); and six
+/// swipes 0.5 s apart on a 17-column, with the board refilling as in play, give a topple rate.
+/// </summary>
+internal sealed class StabilitySweep : IBenchmark
+{
+    private const float SettleSpeed = 0.02f;
+    private const float SettleOffCentre = 0.15f;
+    private const float SettleLimit = 1.5f;
+    private const float WatchSeconds = 4f;
+
+    private static readonly int[] Heights = [7, 12, 17];
+
+    public string Name => "stability";
+
+    public string Description => "swipes on straight columns (topples, settle time), ragged columns fall, six swipes in a row";
+
+    public void Run(BenchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var perturbations = options.Quick ? 2 : 10;
+        var seeds = options.Quick ? 4 : 20;
+        var inv = CultureInfo.InvariantCulture;
+
+        Console.WriteLine("| height | step (s) | solver | trials | topples | settled <= 1.5 s | median settle (s) | p95 (s) | max (s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var height in Heights)
+        {
+            var r = SingleSwipes(height, perturbations, options.Seed);
+            Console.WriteLine(string.Create(inv, $"| {height} | {r.Step:0.0000} | {r.Solver} | {r.Trials} | {r.Topples} | {r.Settled} / {r.Trials} | {Percentile(r.Times, 0.5):0.00} | {Percentile(r.Times, 0.95):0.00} | {Max(r.Times):0.00} |"));
+            foreach (var late in r.Late)
+            {
+                Console.WriteLine($"    late or toppled: {late}");
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("| ragged column | height | falls | seconds to the floor |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var offset in (float[])[0.45f, 0.3f, 0.2f])
+        {
+            foreach (var height in Heights)
+            {
+                var t = Ragged(height, offset, options.Seed);
+                Console.WriteLine(string.Create(inv, $"| ±{offset:0.00} | {height} | {(t is null ? "no" : "yes")} | {(t is { } s ? s.ToString("0.00", inv) : "-")} |"));
+            }
+        }
+
+        Console.WriteLine();
+        var toppled = 0;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            if (SixSwipes(seed))
+            {
+                toppled++;
+            }
+        }
+
+        Console.WriteLine(string.Create(inv, $"six swipes 0.5 s apart on a 17-column: {toppled} / {seeds} topple"));
+    }
+
+    private static SweepResult SingleSwipes(int height, int perturbations, int seed)
+    {
+        var result = new SweepResult { Step = FixedStep(height), Solver = Solver(height) };
+        var random = new Random((seed * 7919) + height);
+        for (var index = 0; index < height; index++)
+        {
+            foreach (var direction in (Direction[])[Direction.Left, Direction.Right])
+            {
+                for (var p = 0; p < perturbations; p++)
+                {
+                    var xs = new float[height];
+                    for (var i = 0; i < height; i++)
+                    {
+                        xs[i] = (float)((random.NextDouble() - 0.5) * 0.06);
+                    }
+
+                    var (toppled, settle) = OneSwipe(xs, index, direction, random.Next());
+                    result.Trials++;
+                    if (toppled)
+                    {
+                        result.Topples++;
+                    }
+
+                    if (settle is { } s)
+                    {
+                        result.Times.Add(s);
+                        if (s <= SettleLimit && !toppled)
+                        {
+                            result.Settled++;
+                        }
+                    }
+
+                    if (toppled || settle is null || settle > SettleLimit)
+                    {
+                        result.Late.Add(string.Create(CultureInfo.InvariantCulture, $"index {index} {direction} perturbation {p}: {(toppled ? "toppled" : "not toppled")}, settle {(settle is { } v ? v.ToString("0.00", CultureInfo.InvariantCulture) : "never")}"));
+                    }
+                }
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Swipes one block of a settled column; returns whether the run was lost and when the rest settled.</summary>
+    private static (bool Toppled, float? Settle) OneSwipe(float[] xs, int index, Direction direction, int seed)
+    {
+        using var trial = new ColumnTrial(xs, seed);
+        trial.Settle(3f);
+        var item = trial.Items[index];
+        var start = trial.Time;
+        trial.Swipe(item, direction);
+        float? settle = null;
+        var frames = (int)(WatchSeconds / ColumnTrial.FrameSeconds);
+        for (var f = 0; f < frames; f++)
+        {
+            trial.Step();
+            if (trial.HasFallen)
+            {
+                return (true, settle);
+            }
+
+            // The slide itself takes 0.3 s; rest is looked for from then on.
+            if (settle is null && trial.Time - start >= 0.3f && trial.IsAtRest(SettleSpeed, SettleOffCentre))
+            {
+                settle = trial.Time - start;
+            }
+        }
+
+        return (false, settle);
+    }
+
+    /// <summary>A column whose blocks alternate <paramref name="offset"/> left and right; seconds until the run is lost, or null within 10 s.</summary>
+    private static float? Ragged(int height, float offset, int seed)
+    {
+        var xs = new float[height];
+        for (var i = 0; i < height; i++)
+        {
+            xs[i] = (i & 1) == 0 ? offset : -offset;
+        }
+
+        using var trial = new ColumnTrial(xs, seed);
+        var start = trial.Time;
+        var frames = (int)(10f / ColumnTrial.FrameSeconds);
+        for (var f = 0; f < frames; f++)
+        {
+            trial.Step();
+            if (trial.HasFallen)
+            {
+                return trial.Time - start;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Six swipes 0.5 s apart on random blocks of a 17-column while the board refills it; true when the run was lost.</summary>
+    private static bool SixSwipes(int seed)
+    {
+        var random = new Random(seed);
+        var xs = new float[17];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            xs[i] = (float)((random.NextDouble() - 0.5) * 0.06);
+        }
+
+        using var trial = new ColumnTrial(xs, seed);
+        trial.Settle(3f);
+        for (var s = 0; s < 6; s++)
+        {
+            var candidates = new List<Item>();
+            foreach (var item in trial.Items)
+            {
+                if (!item.IsNewSpawn && item.MergeGroup is null && item.Interactable)
+                {
+                    candidates.Add(item);
+                }
+            }
+
+            if (candidates.Count > 0)
+            {
+                trial.Swipe(candidates[random.Next(candidates.Count)], random.Next(2) == 0 ? Direction.Left : Direction.Right);
+            }
+
+            trial.Step(30);
+            if (trial.HasFallen)
+            {
+                return true;
+            }
+        }
+
+        for (var f = 0; f < 5 * 60; f++)
+        {
+            trial.Step();
+            if (trial.HasFallen)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The board's fixed step for a maximum height (0.02 s at 7 down to 0.012 s at 16 and above).</summary>
+    private static float FixedStep(int height) => Math.Clamp(0.02f + ((0.012f - 0.02f) * (height - 7) / 9f), 0.012f, 0.02f);
+
+    private static int Solver(int height) => (int)MathF.Round(Math.Clamp(12f + (12f * (height - 7) / 9f), 12f, 24f), MidpointRounding.ToEven);
+
+    private static float Percentile(List<float> values, double q)
+    {
+        if (values.Count == 0)
+        {
+            return float.NaN;
+        }
+
+        var sorted = values.Order().ToArray();
+        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(q * sorted.Length))];
+    }
+
+    private static float Max(List<float> values) => values.Count == 0 ? float.NaN : values.Max();
+
+    private sealed class SweepResult
+    {
+        public float Step { get; init; }
+
+        public int Solver { get; init; }
+
+        public int Trials { get; set; }
+
+        public int Topples { get; set; }
+
+        public int Settled { get; set; }
+
+        public List<float> Times { get; } = [];
+
+        public List<string> Late { get; } = [];
+    }
+}

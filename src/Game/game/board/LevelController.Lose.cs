@@ -1,0 +1,135 @@
+using Engine.Routines;
+
+namespace Cairnix;
+
+// The rules that watch the column as a whole: toppled, ragged, and the soft reset at the top number.
+public sealed partial class LevelController
+{
+    private const int UnorganizedCount = 3;
+
+    private static readonly WaitForSeconds DisorderCheckDelay = new(0.3f);
+
+    /// <summary>Ends the run when a block of the column other than the lowest has touched the ground.</summary>
+    public void CheckLose()
+    {
+        if (!enableLoseCheck || !Exists(bottomItem))
+        {
+            return;
+        }
+
+        var fallen = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] != bottomItem && items[i].IsTouchingGround)
+            {
+                fallen++;
+            }
+        }
+
+        if (fallen == 0)
+        {
+            return;
+        }
+
+        hasFallen = true;
+        for (var g = 0; g < mergeList.Count; g++)
+        {
+            var members = mergeList[g].itemsToMerge;
+            for (var m = 0; m < members.Count; m++)
+            {
+                if (Exists(members[m]))
+                {
+                    members[m].SetEmission(EmissionOff);
+                }
+            }
+        }
+
+        mergeList.Clear();
+        onLose?.Invoke();
+    }
+
+    /// <summary>While the disorder watch is on, raises <see cref="onUnorganized"/> once 3 or more blocks are out of line.</summary>
+    public void CheckUnorganized()
+    {
+        // Two swipes within the delay both check; only the first may fire.
+        if (!UserData.IsRunUnorganizedChecking)
+        {
+            return;
+        }
+
+        var limit = Tuning.organizePopupXThreshsold;
+        var outOfLine = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (MathF.Abs(items[i].Transform.Position.X) > limit)
+            {
+                outOfLine++;
+            }
+        }
+
+        if (outOfLine >= UnorganizedCount)
+        {
+            UserData.IsRunUnorganizedChecking = false;
+            onUnorganized?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Explodes the top-number block, then spawning restarts from the highest number left and the
+    /// column is straightened. The lose check is off until the explosion has completed.
+    /// </summary>
+    public void SoftReset(Item? itemToExplode)
+    {
+        enableLoseCheck = false;
+        isTimeToSoftReset = false;
+        if (Exists(itemToExplode))
+        {
+            var item = itemToExplode!;
+            item.AnimateExplode(() => CompleteSoftReset(item));
+            return;
+        }
+
+        shouldSpawnNewItems = false;
+        currentHighestNumberReached = GetHighestNumberOnStack();
+    }
+
+    /// <summary>Runs a pending soft reset now.</summary>
+    public void CheckSoftReset()
+    {
+        if (isTimeToSoftReset)
+        {
+            SoftReset(itemToSoftReset);
+        }
+    }
+
+    public void ToggleLoseCheck(bool enabled) => enableLoseCheck = enabled;
+
+    private void CompleteSoftReset(Item item)
+    {
+        shouldSpawnNewItems = false;
+        var position = item.Transform.Position;
+        RemoveItem(item);
+        currentHighestNumberReached = GetHighestNumberOnStack();
+        InitSpawnNumberList();
+        if (particleExplodePoof is { } poof)
+        {
+            poof.Transform.Position = position;
+            poof.GameObject.SetActive(true);
+            poof.Play();
+        }
+
+        SetOrganize(true);
+        enableLoseCheck = true;
+    }
+
+    private IEnumerator<object?> DisorderCheckRoutine()
+    {
+        if (!UserData.IsRunUnorganizedChecking)
+        {
+            yield break;
+        }
+
+        yield return DisorderCheckDelay;
+        CheckUnorganized();
+    }
+}

@@ -1,0 +1,331 @@
+using Engine.Physics;
+using Tesk;
+
+namespace Cairnix;
+
+/// <summary>
+/// Keeps a straight column standing through a swipe, and lets a ragged one fall. Three measures,
+/// each there because the column misbehaves without it:
+/// <list type="bullet">
+/// <item>A swipe's start wakes every block, so none of them hangs asleep in the air while the
+/// swiped block slides out from under it (the body written first is held one step more by the
+/// engine itself).</item>
+/// <item>From a swipe's start every column block is kept from turning about z. While a block slides
+/// out, the part above otherwise tips backwards over its trailing edge, lands a few degrees tilted
+/// and kicks the column over. The turn is given back <see cref="lockReleaseDelay"/> after the part
+/// above lands on the block below the swiped one (or the floor), at the end of the slide when
+/// nothing is above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
+/// <item>Blocks in free flight (new spawns on their way down, swiped blocks on their way out)
+/// lose their body's own linear damping, which only the column's resting blocks keep: it calms the
+/// column after an impact, while a falling block drops (and a thrown one flies) with the block's
+/// own damping alone, so a refill lands in time and hits no harder than it must.</item>
+/// <item>A sleep guard: when blocks fall asleep, every upper part of the column whose centre of
+/// mass is not over the block it stands on is woken and kept awake for <see cref="keepAwakeDuration"/>,
+/// so an overhang still tips instead of freezing in place.</item>
+/// </list>
+/// Blocks with a body register themselves while they are enabled. One per game scene; everything
+/// runs in the fixed step (and the swipe call) on the main thread, without allocating.
+/// </summary>
+public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
+{
+    public float lockReleaseDelay = 0.1f;
+    public float lockMaxDuration = 1.2f;
+    public float keepAwakeDuration = 1f;
+
+    /// <summary>Linear damping (per second) of a block's body while it is in free flight.</summary>
+    public float freeFlightDamping;
+
+    /// <summary>How far past its support's edge an upper part's centre of mass may sit before it is woken.</summary>
+    public float supportMargin;
+
+    private const RigidbodyConstraints TurnLock = RigidbodyConstraints.FreezeRotationZ;
+
+    private readonly List<Tracked> _tracked = [];
+    private readonly Stack<Tracked> _pool = new();
+    private readonly List<Tracked> _sorted = [];
+    private bool _locking;
+    private double _lockStart;
+    private double _releaseAt;
+    private Item? _falling;
+    private Item? _support;
+
+    /// <summary>Whether the turn lock of a swipe is on.</summary>
+    public bool IsLocking => _locking;
+
+    /// <summary>Blocks currently registered.</summary>
+    public int Count => _tracked.Count;
+
+    /// <summary>Called by the board at the very start of a swipe, before the block is moved.</summary>
+    public void OnSwipeStarted(Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var now = Runtime.Clock.TimeAsDouble;
+        _falling = item.UpperItem;
+        _support = item.LowerItem;
+        _lockStart = now;
+        var slide = GameController.Instance?.itemFrictionMoveSpeed ?? 0.3f;
+        _releaseAt = _falling is null ? now + slide : now + lockMaxDuration;
+        _locking = true;
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            var t = _tracked[i];
+            if (t.item != item && !t.item.IsShouldRemove)
+            {
+                Lock(t);
+            }
+
+            t.item.RigidBody?.WakeUp();
+        }
+    }
+
+    internal void Register(Item item)
+    {
+        if (Find(item) >= 0)
+        {
+            return;
+        }
+
+        var t = _pool.Count > 0 ? _pool.Pop() : new Tracked();
+        t.item = item;
+        t.locked = false;
+        t.wasSleeping = false;
+        t.awakeUntil = -1;
+        t.restingDamping = item.RigidBody?.LinearDamping ?? 0f;
+        _tracked.Add(t);
+        if (_locking && item.RigidBody is { } body)
+        {
+            t.saved = body.Constraints;
+            Lock(t);
+        }
+    }
+
+    internal void Unregister(Item item)
+    {
+        var index = Find(item);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var t = _tracked[index];
+        if (!t.item.IsDestroyed)
+        {
+            Unlock(t);
+            RestoreSleep(t);
+            if (t.item.RigidBody is { } body)
+            {
+                body.LinearDamping = t.restingDamping;
+            }
+        }
+
+        _tracked[index] = _tracked[^1];
+        _tracked.RemoveAt(_tracked.Count - 1);
+        t.item = null!;
+        _pool.Push(t);
+        if (item == _falling)
+        {
+            _falling = null;
+        }
+    }
+
+    /// <summary>A block's contact began; <paramref name="other"/> is the block it touched, null for the floor.</summary>
+    internal void OnItemLanded(Item item, Item? other, bool onGround)
+    {
+        if (!_locking || item != _falling)
+        {
+            return;
+        }
+
+        var onSupport = _support is null ? onGround : other == _support;
+        if (onSupport)
+        {
+            _releaseAt = Math.Min(_releaseAt, Runtime.Clock.TimeAsDouble + lockReleaseDelay);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var now = Runtime.Clock.TimeAsDouble;
+        if (_locking && (now >= _releaseAt - 1e-6 || now >= _lockStart + lockMaxDuration - 1e-6))
+        {
+            Release();
+        }
+
+        var fellAsleep = false;
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            var t = _tracked[i];
+            if (t.item.RigidBody is not { } body)
+            {
+                continue;
+            }
+
+            if (t.awakeUntil >= 0 && now >= t.awakeUntil)
+            {
+                RestoreSleep(t);
+            }
+
+            var damping = t.item.IsNewSpawn || t.item.IsShouldRemove ? freeFlightDamping : t.restingDamping;
+            if (body.LinearDamping != damping)
+            {
+                body.LinearDamping = damping;
+            }
+
+            var sleeping = body.IsSleeping;
+            fellAsleep |= sleeping && !t.wasSleeping;
+            t.wasSleeping = sleeping;
+        }
+
+        if (fellAsleep)
+        {
+            GuardSupports(now);
+        }
+    }
+
+    private void Release()
+    {
+        _locking = false;
+        _falling = null;
+        _support = null;
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            Unlock(_tracked[i]);
+        }
+    }
+
+    private static void Lock(Tracked t)
+    {
+        if (t.locked || t.item.RigidBody is not { } body)
+        {
+            return;
+        }
+
+        t.saved = body.Constraints;
+        t.locked = true;
+        body.Constraints = t.saved | TurnLock;
+    }
+
+    private static void Unlock(Tracked t)
+    {
+        if (!t.locked)
+        {
+            return;
+        }
+
+        t.locked = false;
+        if (t.item.RigidBody is { } body)
+        {
+            body.Constraints = t.saved;
+        }
+    }
+
+    /// <summary>Wakes every upper part of the column that overhangs the block it stands on.</summary>
+    private void GuardSupports(double now)
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            var t = _tracked[i];
+            if (t.item.RigidBody is { IsInWorld: true, IsKinematic: false } && !t.item.IsShouldRemove)
+            {
+                _sorted.Add(t);
+            }
+        }
+
+        SortByHeight(_sorted);
+        var sumX = 0f;
+        var count = 0;
+        for (var k = _sorted.Count - 1; k >= 1; k--)
+        {
+            sumX += _sorted[k].item.Transform.Position.X;
+            count++;
+            var support = _sorted[k - 1].item;
+            var centre = sumX / count;
+            var half = (support.ItemSize.X * 0.5f) + supportMargin;
+            if (MathF.Abs(centre - support.Transform.Position.X) > half)
+            {
+                for (var j = k; j < _sorted.Count; j++)
+                {
+                    KeepAwake(_sorted[j], now);
+                }
+            }
+        }
+    }
+
+    private void KeepAwake(Tracked t, double now)
+    {
+        if (t.item.RigidBody is not { } body)
+        {
+            return;
+        }
+
+        if (t.awakeUntil < 0)
+        {
+            t.sleepLinear = body.SleepLinearVelocity;
+            t.sleepAngular = body.SleepAngularVelocity;
+        }
+
+        t.awakeUntil = now + keepAwakeDuration;
+        body.SleepLinearVelocity = 0f;
+        body.SleepAngularVelocity = 0f;
+        body.WakeUp();
+        t.wasSleeping = false;
+    }
+
+    private static void RestoreSleep(Tracked t)
+    {
+        if (t.awakeUntil < 0)
+        {
+            return;
+        }
+
+        t.awakeUntil = -1;
+        if (t.item.RigidBody is { } body)
+        {
+            body.SleepLinearVelocity = t.sleepLinear;
+            body.SleepAngularVelocity = t.sleepAngular;
+        }
+    }
+
+    private static void SortByHeight(List<Tracked> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var y = x.item.Transform.Position.Y;
+            var j = i - 1;
+            while (j >= 0 && list[j].item.Transform.Position.Y > y)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = x;
+        }
+    }
+
+    private int Find(Item item)
+    {
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            if (_tracked[i].item == item)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private sealed class Tracked
+    {
+        public Item item = null!;
+        public bool locked;
+        public RigidbodyConstraints saved;
+        public bool wasSleeping;
+        public double awakeUntil = -1;
+        public float sleepLinear;
+        public float sleepAngular;
+        public float restingDamping;
+    }
+}

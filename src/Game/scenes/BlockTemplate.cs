@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Rendering.Particles;
+
+namespace Cairnix;
+
+/// <summary>
+/// The block as a designer lays it out: a rounded unit box wearing one material per number term,
+/// the number on its front, back, left and right faces, a box collider with the block friction
+/// material, a body in the x–y plane, a sparkle burst, an oil ring and a glue coat with two blend
+/// shapes (the seam, then the ooze). The board copies the inactive template for every block.
+/// </summary>
+internal static class BlockTemplate
+{
+    /// <summary>Sideways gap between a face and its label, so the label never fights the face.</summary>
+    private const float LabelLift = 0.503f;
+
+    /// <summary>One material per number term, lowest first.</summary>
+    public static Material[] Materials(GameSceneData data)
+    {
+        var colors = data.look.blockColors;
+        var materials = new Material[colors.Length];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            materials[i] = new Material($"Block {i}") { Color = Color.FromHex(colors[i]), Smoothness = data.look.blockSmoothness };
+        }
+
+        return materials;
+    }
+
+    public static PhysicMaterial BlockSurface(GameSceneData data) => new("Block")
+    {
+        DynamicFriction = data.physics.block.friction,
+        StaticFriction = data.physics.block.friction,
+        Bounciness = data.physics.block.bounciness,
+        FrictionCombine = data.physics.block.frictionCombine,
+        BounceCombine = data.physics.block.bounceCombine,
+    };
+
+    /// <summary>The inactive template the board copies; it sits where it is made and never runs itself.</summary>
+    public static Item Build(GameSceneData data, Material[] materials, PhysicMaterial surface, Transform? parent)
+    {
+        var root = new GameObject("Block") { Tag = Item.TileTag };
+        root.SetActive(false);
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        var item = AddVisuals(root, data, materials);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = Vector3.One;
+        collider.SharedMaterial = surface;
+
+        var settings = data.physics.block;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = settings.mass;
+        body.LinearDamping = settings.linearDamping;
+        body.AngularDamping = settings.angularDamping;
+        body.SleepLinearVelocity = settings.sleepLinearVelocity;
+        body.SleepAngularVelocity = settings.sleepAngularVelocity;
+        body.SleepTime = settings.sleepTime;
+        body.Constraints = settings.planeXY ? RigidbodyConstraints.PlaneXY : RigidbodyConstraints.None;
+
+        item.particleSparkle = Sparkle(root.Transform);
+        item.slickEffect = SlickRing(root.Transform);
+        item.glueMeshRenderer = GlueCoat(root.Transform);
+        return item;
+    }
+
+    /// <summary>A block that only shows a number: no body, no collider, no effects (the crown's display).</summary>
+    public static Item BuildDisplay(GameSceneData data, Material[] materials, Transform parent)
+    {
+        var root = new GameObject("Display Block") { Tag = "Untagged" };
+        root.SetActive(false);
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        var item = AddVisuals(root, data, materials);
+        root.SetActive(true);
+        return item;
+    }
+
+    private static Item AddVisuals(GameObject root, GameSceneData data, Material[] materials)
+    {
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.mesh = Mesh.RoundedBox;
+        renderer.SharedMaterial = materials[0];
+
+        var textColor = Color.FromHex(data.look.textColor);
+        var labels = new TextMesh[]
+        {
+            Label(root.Transform, "Front", new Vector3(0f, 0f, -LabelLift), Quaternion.Identity, textColor),
+            Label(root.Transform, "Back", new Vector3(0f, 0f, LabelLift), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), textColor),
+            Label(root.Transform, "Left", new Vector3(-LabelLift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), textColor),
+            Label(root.Transform, "Right", new Vector3(LabelLift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.5f), textColor),
+        };
+
+        var item = root.AddComponent<Item>();
+        item.textsNumber = labels;
+        item.materials = materials;
+        return item;
+    }
+
+    private static TextMesh Label(Transform parent, string name, Vector3 position, Quaternion rotation, Color color)
+    {
+        var go = new GameObject("Number " + name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = rotation;
+        var text = go.AddComponent<TextMesh>();
+        text.color = color;
+        text.characterSize = 0.46f;
+        text.maxWidth = 0.84f;
+        text.fontSize = 128;
+        text.anchor = TextAnchor.MiddleCenter;
+        return text;
+    }
+
+    private static ParticleSystem Sparkle(Transform parent)
+    {
+        var go = new GameObject("Sparkle");
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.looping = false;
+        ps.duration = 0.4f;
+        ps.rateOverTime = 0f;
+        ps.bursts = [new ParticleBurst(0f, 34)];
+        ps.startLifetime = new FloatRange(0.6f, 1.1f);
+        ps.startSpeed = new FloatRange(0.8f, 2.2f);
+        ps.startSize = new FloatRange(0.14f, 0.28f);
+        ps.startColors = [new Color(1f, 0.95f, 0.7f), new Color(1f, 0.85f, 0.35f), Color.White];
+        ps.colorOverLifetime = ColorGradient.FadeOut;
+        ps.endSizeScale = 0.3f;
+        ps.gravityModifier = -0.05f;
+        ps.shape = ParticleShape.Sphere(0.6f);
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.maxParticles = 64;
+        return ps;
+    }
+
+    private static Transform SlickRing(Transform parent)
+    {
+        // The effect's full size is its root's unit scale; the show and hide tween that scale.
+        // A glossy coat over the block and a dark ring where it drips off its bottom edge.
+        var root = new GameObject("Slick");
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        Part(root.Transform, "Oil Coat", Mesh.RoundedBox, Vector3.Zero, new Vector3(1.06f, 1.06f, 1.06f),
+            new Material("Oil Coat") { Color = new Color(0.42f, 0.3f, 0.06f, 0.42f), Smoothness = 1f });
+        Part(root.Transform, "Oil Ring", Mesh.Cylinder, new Vector3(0f, -0.47f, 0f), new Vector3(1.34f, 0.1f, 1.34f),
+            new Material("Oil Ring") { Color = new Color(0.14f, 0.1f, 0.04f, 0.92f), Smoothness = 0.95f });
+        return root.Transform;
+    }
+
+    private static void Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.SharedMaterial = material;
+    }
+
+    private static BlendShapeRenderer GlueCoat(Transform parent)
+    {
+        var go = new GameObject("Glue");
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.SetActive(false);
+        var glue = go.AddComponent<BlendShapeRenderer>();
+        glue.mesh = Mesh.RoundedBox;
+
+        // Collapsed at rest; shape 0 fills the seam to the block above, shape 1 lets it ooze out.
+        glue.baseSize = new Vector3(1.02f, 0f, 1.02f);
+        glue.baseOffset = new Vector3(0f, 0.5f, 0f);
+        glue.AddBlendShape("Seam", new Vector3(0f, 0.24f, 0f));
+        glue.AddBlendShape("Ooze", new Vector3(0.22f, 0.1f, 0.22f), new Vector3(0f, -0.02f, 0f));
+        glue.SharedMaterial = new Material("Glue") { Color = new Color(0.98f, 0.74f, 0.2f, 0.82f), Smoothness = 0.9f };
+        return glue;
+    }
+}

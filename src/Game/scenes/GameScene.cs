@@ -1,0 +1,343 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Qorv;
+using Tesk;
+
+namespace Cairnix;
+
+/// <summary>
+/// The scene "Game": the board and its block template, the floor, camera and lights, the
+/// presentation components, the HUD and the interim run flow, wired the way a designer would lay
+/// them out, from the data in assets/game.json and the level files. The data is read once when the
+/// scene is registered; every load of the scene builds a fresh copy from it. The player store
+/// must be initialised before the scene's first frame (the board reads the saved column then).
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>
+    /// Starts the app's services (the player store from the save file, saving in the background),
+    /// registers the scene and returns its name, for the executable to load.
+    /// </summary>
+    /// <exception cref="ConfigException">Configuration, scene data or level files are missing or invalid (one-line message).</exception>
+    public static string Boot(Runtime runtime, string? assetDirectory = null)
+    {
+        var directory = assetDirectory ?? AppPaths.DefaultAssetDirectory;
+        QorvController.Boot(runtime, directory);
+        Register(runtime, directory);
+        return Name;
+    }
+
+    /// <summary>Reads the scene's data from <paramref name="assetDirectory"/> and registers its builder.</summary>
+    /// <exception cref="ConfigException">The scene data or the level files are missing or invalid (one-line message).</exception>
+    public static GameSceneData Register(Runtime runtime, string? assetDirectory = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var directory = assetDirectory ?? AppPaths.DefaultAssetDirectory;
+        var data = GameSceneData.Load(directory);
+        Chapter chapter;
+        LevelSO[] levels;
+        try
+        {
+            chapter = Chapter.LoadChain(directory);
+            levels = LevelSO.LoadChapter(chapter);
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or IOException)
+        {
+            throw new ConfigException($"Level data cannot be read: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
+
+        Register(runtime, data, chapter, levels);
+        return data;
+    }
+
+    /// <summary>Registers the builder with data already read (tests and tools that change some of it).</summary>
+    public static void Register(Runtime runtime, GameSceneData data, Chapter chapter, LevelSO[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(Name, scene => Build(scene, data, chapter, levels));
+    }
+
+    /// <summary>Builds the scene's objects into <paramref name="scene"/> (the scene manager's build target).</summary>
+    public static void Build(Scene scene, GameSceneData data, Chapter chapter, LevelSO[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(data);
+        var runtime = Runtime.Current;
+        ApplyWorldSettings(runtime, data);
+        EnsureAppController(runtime);
+
+        var materials = BlockTemplate.Materials(data);
+        BuildCamera(data, materials);
+        BuildLights(data);
+        var ground = BuildGround(data);
+        BuildEnvironment(ground.Transform);
+        BuildStabilizer(data);
+        BuildSounds(data);
+        var effects = new GameObject("Effects").Transform;
+        var hud = GameHud.Build(data, out var gameOverPrompt);
+        hud.mergeBurst = SceneEffects.MergeBurst(effects);
+        BuildGame(data, chapter, levels, materials, ground, effects);
+
+        var flow = new GameObject("Run Flow");
+        var keys = flow.AddComponent<RunRestartKeys>();
+        keys.oil = data.PowerUp(PowerupType.Slick);
+        keys.glue = data.PowerUp(PowerupType.SuperGlue);
+        keys.organize = data.PowerUp(PowerupType.Organize);
+        keys.gameOverPrompt = gameOverPrompt;
+        flow.AddComponent<RecordAndAdvance>();
+    }
+
+    private static void ApplyWorldSettings(Runtime runtime, GameSceneData data)
+    {
+        var physics = runtime.Physics;
+        physics.Gravity = new Vector3(0f, data.physics.gravity, 0f);
+        physics.Substeps = Math.Max(1, data.physics.substeps);
+        physics.RelaxationIterations = Math.Max(0, data.physics.relaxationIterations);
+        physics.AllowSleeping = data.physics.allowSleeping;
+        RenderWorld.Of(runtime).Settings.AmbientLight = Color.FromHex(data.look.ambient);
+    }
+
+    /// <summary>The boot component outlives the scene; the first load makes it.</summary>
+    private static void EnsureAppController(Runtime runtime)
+    {
+        if (AppController.Instance is not null)
+        {
+            return;
+        }
+
+        var go = new GameObject(runtime, nameof(AppController), null);
+        go.AddComponent<AppController>();
+        go.DontDestroyOnLoad();
+    }
+
+    private static void BuildCamera(GameSceneData data, Material[] materials)
+    {
+        var presets = new Vector3[data.camera.presets.Length];
+        for (var i = 0; i < presets.Length; i++)
+        {
+            presets[i] = GameSceneData.ToVector(data.camera.presets[i]);
+        }
+
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, data.camera.pitch * MathUtil.Deg2Rad);
+
+        // Start where the board will ask the camera to be, so the first frame does not sweep in.
+        var start = data.tuning.startingStack;
+        var height = SecurePrefs.IsInitialized ? Math.Max(UserData.MaxStack, start) : start;
+        go.Transform.Position = presets[Math.Clamp(height - start, 0, presets.Length - 1)];
+
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = data.camera.fieldOfView;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 200f;
+        camera.backgroundColor = Color.FromHex(data.camera.background);
+        camera.backgroundTopColor = Color.FromHex(data.camera.backgroundTop);
+        var controller = go.AddComponent<CameraController>();
+        controller.defaultPosition = GameSceneData.ToVector(data.camera.defaultPosition, presets[0]);
+        controller.cameraPositions = presets;
+
+        // The crowned display block rides with the camera, at the right under the level bar.
+        var display = new GameObject("Crowned Display");
+        display.Transform.SetParent(go.Transform, worldPositionStays: false);
+        display.Transform.LocalPosition = new Vector3(1.0f, 1.1f, 6f);
+        display.Transform.LocalScale = new Vector3(0.36f);
+        var item = BlockTemplate.BuildDisplay(data, materials, display.Transform);
+        item.Initialize(2);
+        var crown = SceneEffects.Crown(display.Transform, new Vector3(0f, 0.62f, 0f));
+        var crowned = display.AddComponent<CrownedItemController>();
+        crowned.item = item;
+        crowned.crown = crown;
+        crowned.canRotate = true;
+    }
+
+    private static void BuildLights(GameSceneData data)
+    {
+        var lights = data.look.lights.Length > 0
+            ? data.look.lights
+            : [new GameSceneData.LightData()];
+        for (var i = 0; i < lights.Length; i++)
+        {
+            var go = new GameObject($"Light {i}");
+            var direction = Vector3.Normalize(GameSceneData.ToVector(lights[i].direction, new Vector3(0.3f, -0.8f, 0.5f)));
+            go.Transform.Rotation = LookRotation(direction);
+            var light = go.AddComponent<Light>();
+            light.color = Color.FromHex(lights[i].color);
+            light.intensity = lights[i].intensity;
+        }
+    }
+
+    /// <summary>The floor at y = 0: a round stage under the column on a wide floor, both tagged as ground.</summary>
+    private static GameObject BuildGround(GameSceneData data)
+    {
+        var surface = new Engine.Physics.PhysicMaterial("Ground")
+        {
+            DynamicFriction = data.physics.ground.friction,
+            StaticFriction = data.physics.ground.friction,
+            Bounciness = data.physics.ground.bounciness,
+            FrictionCombine = data.physics.ground.frictionCombine,
+            BounceCombine = data.physics.ground.bounceCombine,
+        };
+
+        const float stageDepth = 0.3f;
+        const float stageWidth = 3.4f;
+        var ground = new GameObject("Ground") { Tag = Item.GroundTag };
+        var stageCollider = ground.AddComponent<Engine.Physics.BoxCollider>();
+        stageCollider.FitToBounds(new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth));
+        stageCollider.SharedMaterial = surface;
+        Visual(ground.Transform, "Stage", Mesh.Cylinder, new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth),
+            new Material("Stage") { Color = Color.FromHex(data.look.pedestalColor), Smoothness = 0.25f });
+
+        var floor = new GameObject("Floor") { Tag = Item.GroundTag };
+        floor.Transform.SetParent(ground.Transform, worldPositionStays: false);
+        floor.Transform.LocalPosition = new Vector3(0f, -stageDepth, 0f);
+        var floorCollider = floor.AddComponent<Engine.Physics.BoxCollider>();
+        floorCollider.FitToBounds(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
+        floorCollider.SharedMaterial = surface;
+        Visual(floor.Transform, "Floor Surface", Mesh.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f),
+            new Material("Floor") { Color = Color.FromHex(data.look.floorColor), Smoothness = 0.1f });
+        return ground;
+    }
+
+    private static void BuildEnvironment(Transform ground)
+    {
+        var go = new GameObject("Environment");
+        var puddles = SceneEffects.OilPuddles(ground);
+        go.AddComponent<EnvironmentController>().meshOils = puddles;
+    }
+
+    private static void BuildStabilizer(GameSceneData data)
+    {
+        var stabilizer = new GameObject("Column Stabilizer").AddComponent<ColumnStabilizer>();
+        var settings = data.physics.stabilizer;
+        stabilizer.lockReleaseDelay = settings.lockReleaseDelay;
+        stabilizer.lockMaxDuration = settings.lockMaxDuration;
+        stabilizer.keepAwakeDuration = settings.keepAwakeDuration;
+        stabilizer.supportMargin = settings.supportMargin;
+        stabilizer.freeFlightDamping = settings.freeFlightDamping;
+    }
+
+    private static void BuildSounds(GameSceneData data)
+    {
+        var clips = GameSounds.Get();
+        var go = new GameObject("Sounds");
+        go.SetActive(false);
+        var merge = go.AddComponent<AudioSource>();
+        merge.playOnAwake = false;
+        merge.clip = clips.Merge;
+        var plop = go.AddComponent<AudioSource>();
+        plop.playOnAwake = false;
+        plop.clip = clips.Plop;
+        plop.volume = 0.7f;
+        var sounds = go.AddComponent<SoundController>();
+        var s = data.sounds;
+        sounds.playBgm = s.playBgm;
+        sounds.playLose = s.playLose;
+        sounds.playMerge = s.playMerge;
+        sounds.playSwipe = s.playSwipe;
+        sounds.playHighNumber = s.playHighNumber;
+        sounds.playPlop = s.playPlop;
+        sounds.playLevelUp = s.playLevelUp;
+        sounds.playExplode = s.playExplode;
+        sounds.audioBgm = clips.Music;
+        sounds.audioLose = clips.Lose;
+        sounds.audioMerge = clips.Merge;
+        sounds.audioSwipe = clips.Swipe;
+        sounds.audioHighNumber = clips.HighNumber;
+        sounds.audioPlop = clips.Plop;
+        sounds.audioLevelUp = clips.LevelUp;
+        sounds.audioExplode = clips.Explode;
+        sounds.sourceMerge = merge;
+        sounds.sourcePlop = plop;
+        go.SetActive(true);
+        AudioManager.Instance.MusicSource.volume = s.musicVolume;
+    }
+
+    private static void BuildGame(GameSceneData data, Chapter chapter, LevelSO[] levels, Material[] materials, GameObject ground, Transform effects)
+    {
+        var go = new GameObject("Game");
+        go.SetActive(false);
+        var game = go.AddComponent<GameController>();
+        var t = data.tuning;
+        game.showPopUpHighestBlock = t.showPopUpHighestBlock;
+        game.showPopUpGameOver = t.showPopUpGameOver;
+        game.superGlueDuration = t.superGlueDuration;
+        game.slickDuration = t.slickDuration;
+        game.glueAnimationDuration = t.glueAnimationDuration;
+        game.glueDistanceThreshold = t.glueDistanceThreshold;
+        game.oneLevelFrictionMultiplier = t.oneLevelFrictionMultiplier;
+        game.twoLevelFrictionMultiplier = t.twoLevelFrictionMultiplier;
+        game.itemFrictionMoveSpeed = t.itemFrictionMoveSpeed;
+        game.swipeThreshold = t.swipeThreshold;
+        game.mergeDistanceThreshold = t.mergeDistanceThreshold;
+        game.mergeInterval = t.mergeInterval;
+        game.mergeBlinkCount = t.mergeBlinkCount;
+        game.MinimumNumberToGetGem = t.minimumNumberToGetGem;
+        game.minSpawnStep = t.minSpawnStep;
+        game.maxSpawnStep = t.maxSpawnStep;
+        game.spawnNumberThreshold = t.spawnNumberThreshold;
+        game.startingStack = t.startingStack;
+        game.maxTermIndex = t.maxTermIndex;
+        game.organizePopupXThreshsold = t.organizePopupXThreshsold;
+        game.randomWeight = (float[])t.randomWeight.Clone();
+        game.mainChapter = chapter;
+        game.levelInfos = levels;
+
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        templates.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var template = BlockTemplate.Build(data, materials, BlockTemplate.BlockSurface(data), templates.Transform);
+
+        var items = new GameObject("Items");
+        var beam = SceneEffects.GroundBeam(effects);
+        var trail = SceneEffects.SpiralTrail(effects);
+        var poof = SceneEffects.ExplodePoof(effects);
+
+        var boardObject = new GameObject("Board");
+        boardObject.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var board = boardObject.AddComponent<LevelController>();
+        board.itemPrefab = template;
+        board.itemsParent = items.Transform;
+        board.ground = ground;
+        board.particleOrganizeGroundBeam = beam;
+        board.particleOrganizeSpiralTrail = trail;
+        board.particleExplodePoof = poof;
+        board.minTimeStep = data.board.minTimeStep;
+        board.maxTimeStep = data.board.maxTimeStep;
+        board.minSolver = data.board.minSolver;
+        board.maxSolver = data.board.maxSolver;
+        board.highestStack = data.board.highestStack;
+
+        go.SetActive(true);
+    }
+
+    private static void Visual(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.SharedMaterial = material;
+    }
+
+    /// <summary>A rotation whose forward (+z) is <paramref name="forward"/>, up as close to +y as it allows.</summary>
+    private static Quaternion LookRotation(Vector3 forward)
+    {
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            trueUp.X, trueUp.Y, trueUp.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Cairnix;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Qorv;
+
+namespace Game.Tests.Game.Board;
+
+/// <summary>
+/// The real game scene on a headless host: built by the scene builder from the shipped assets,
+/// real physics, and a pointer driven through the main camera the way a player's finger would.
+/// The store must be initialised (and any saved column written) before it is created.
+/// </summary>
+internal sealed class BoardScene : IDisposable
+{
+    private const float SwipePixels = 150f;
+
+    /// <summary>
+    /// How far apart (vertically) two members of a pending merge may be. The shipped value (0.4) is
+    /// written for blocks a little over a third of a unit tall; the scene's blocks are unit boxes,
+    /// whose resting centres are a full unit apart, so at 0.4 every pair would be cancelled at once.
+    /// </summary>
+    public const float MergeReach = 1.15f;
+
+    public BoardScene(int seed = 1)
+    {
+        Host = new HeadlessHost(seed: seed);
+        var assets = AppPaths.DefaultAssetDirectory;
+        Data = GameSceneData.Load(assets);
+        Data.tuning.mergeDistanceThreshold = MathF.Max(Data.tuning.mergeDistanceThreshold, MergeReach);
+        var chapter = Chapter.LoadChain(assets);
+        GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));
+        Scene = Host.Runtime.Scenes.LoadNow(GameScene.Name);
+        Host.Step();
+    }
+
+    public GameSceneData Data { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene { get; private set; }
+
+    public LevelController Board => LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board.");
+
+    public IReadOnlyList<Item> Items => Board.Items;
+
+    public float BlockHeight => Board.itemSize.Y;
+
+    public float GroundY => Board.ground!.Transform.Position.Y;
+
+    /// <summary>Height of the centre of slot k (1 at the bottom) of a straight column.</summary>
+    public float SlotY(int k) => GroundY + ((k - 0.5f) * BlockHeight);
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Presses on the block where the camera shows it, drags sideways past the threshold and lets go.</summary>
+    public void Swipe(Item item, Direction direction)
+    {
+        var start = ScreenPoint(item);
+        Host.Input.Press(start);
+        Host.Step();
+        Host.Input.MoveTo(start + new Vector2(direction == Direction.Left ? -SwipePixels : SwipePixels, 0f));
+        Host.Step();
+        Host.Input.Release();
+        Host.Step();
+    }
+
+    public Vector2 ScreenPoint(Item item)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("The game scene has no main camera.");
+        var p = camera.WorldToScreenPoint(item.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Runs until the column is full, every block has landed and the board has seen it come to rest.</summary>
+    public bool Settle(float maxSeconds = 6f)
+    {
+        // The board starts watching for rest 0.2 s after a move; give it that first.
+        Host.Run(0.25f);
+        return Host.StepUntil(() => !Board.tileMoving && !Board.IsAnyTileMoving() && Items.Count >= Board.CurrentMaxStack && AllLanded(), (int)(maxSeconds * 60));
+    }
+
+    /// <summary>Taps a key for one frame, as the player would.</summary>
+    public void PressKey(Key key)
+    {
+        Host.Input.KeyDown(key);
+        Host.Step();
+        Host.Input.KeyUp(key);
+        Host.Step();
+    }
+
+    /// <summary>Unloads the scene and loads it again, as a retry or a restart of the app does.</summary>
+    public void Restart()
+    {
+        var scenes = Host.Runtime.Scenes;
+        scenes.UnloadAsync(Scene);
+        Host.Step(2);
+        Scene = scenes.LoadNow(GameScene.Name);
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private bool AllLanded()
+    {
+        foreach (var item in Items)
+        {
+            if (item.IsNewSpawn)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

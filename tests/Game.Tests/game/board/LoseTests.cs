@@ -1,0 +1,62 @@
+using Cairnix;
+
+namespace Game.Tests.Game.Board;
+
+/// <summary>The rules over the whole column: a toppled column loses the run, a ragged one raises the disorder event once.</summary>
+public sealed class LoseTests : TestStore
+{
+    [Fact]
+    public void A_block_knocked_onto_the_ground_loses_the_run_and_stops_the_board()
+    {
+        // Alternate blocks hang 0.45 of a width out: the column cannot stand.
+        BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128], [0f, 0.45f, -0.45f, 0.45f, -0.45f, 0.45f, -0.45f]);
+        using var scene = new BoardScene();
+        var lost = 0;
+        scene.Board.onLose += () => lost++;
+        var bottom = scene.Items[0];
+
+        Assert.True(scene.Host.StepUntil(() => lost > 0, 8 * 60));
+        Assert.True(scene.Board.hasFallen);
+        Assert.Contains(scene.Items, i => i != bottom && i.IsTouchingGround);
+        Assert.Empty(scene.Board.mergeList);
+        var savedAtLoss = Tesk.SecurePrefs.GetString(UserData.WorldInfo);
+
+        // A lost board no longer plays: no saves, no refills, no second loss.
+        var count = scene.Items.Count;
+        scene.Run(3f);
+        Assert.Equal(1, lost);
+        Assert.Equal(count, scene.Items.Count);
+        Assert.Equal(savedAtLoss, Tesk.SecurePrefs.GetString(UserData.WorldInfo));
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void With_the_disorder_watch_on_three_blocks_out_of_line_raise_the_event_once(int outOfLine, bool fires)
+    {
+        UserData.IsRunUnorganizedChecking = true;
+        var xs = new float[7];
+        for (var i = 0; i < outOfLine; i++)
+        {
+            // The top blocks sit 0.3 to the side together: offset, but standing.
+            xs[6 - i] = 0.3f;
+        }
+
+        BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128], xs);
+        using var scene = new BoardScene();
+        var events = 0;
+        scene.Board.onUnorganized += () => events++;
+        Assert.True(scene.Settle());
+
+        scene.Swipe(scene.Items[0], Direction.Left);
+        scene.Run(0.5f);
+        Assert.Equal(fires ? 1 : 0, events);
+        Assert.Equal(!fires, UserData.IsRunUnorganizedChecking);
+
+        Assert.True(scene.Settle());
+        scene.Swipe(scene.Items[0], Direction.Right);
+        scene.Run(0.5f);
+        Assert.Equal(fires ? 1 : 0, events);
+        Assert.False(scene.Board.hasFallen);
+    }
+}

@@ -1,0 +1,130 @@
+using Cairnix;
+
+namespace Game.Tests.Game.Board;
+
+/// <summary>Equal blocks resting on each other: the blink, the fusion, score and quota, and the soft reset at the top number.</summary>
+public sealed class MergeTests : TestStore
+{
+    private const int MaxFrames = 5 * 60;
+
+    [Theory]
+    [InlineData(new long[] { 2, 4, 2, 4, 32, 8, 8 }, 2, 16L, 16L)]
+    [InlineData(new long[] { 2, 4, 2, 16, 8, 8, 8 }, 3, 32L, 24L)] // three 8s make 32 and score 24
+    [InlineData(new long[] { 2, 4, 64, 8, 8, 8, 8 }, 4, 32L, 32L)]
+    public void Equal_blocks_blink_then_fuse_into_one_halfway_between_them(long[] column, int members, long expected, long score)
+    {
+        BoardSetupTests.SaveColumn(column);
+        using var scene = new BoardScene();
+        var group = scene.Items.Skip(column.Length - members).ToArray();
+        var top = group[^1];
+
+        // Watch the blink of the top member until the group is gone from the column.
+        var emissions = new List<float>();
+        var formedAt = -1;
+        var frame = 0;
+        while (group.All(scene.Items.Contains) && frame < MaxFrames)
+        {
+            scene.Step();
+            frame++;
+            if (formedAt < 0 && group.All(i => i.MergeGroup is not null))
+            {
+                formedAt = frame;
+                Assert.All(group, i => Assert.Same(group[0].MergeGroup, i.MergeGroup));
+            }
+
+            if (formedAt >= 0 && top.MaterialUsed is { } m && (emissions.Count == 0 || emissions[^1] != m.EmissionColor.R))
+            {
+                emissions.Add(m.EmissionColor.R);
+            }
+        }
+
+        Assert.True(formedAt >= 0, "no merge group formed");
+        Assert.InRange((frame - formedAt) / 60f, 0.6f, 0.7f);
+        Assert.Equal([0f, 0.25f, 0f, 1f], emissions);
+
+        // This frame's fusion: the members are on their way out, the new block is in their place.
+        var merged = Assert.Single(scene.Items, i => !scene.Items.Take(column.Length - members).Contains(i) && i.Number == expected);
+        var halfway = (group[0].Transform.Position.Y + group[^1].Transform.Position.Y) * 0.5f;
+        Assert.Equal(halfway, merged.Transform.Position.Y, 4);
+        Assert.Equal(0f, merged.Transform.Position.X);
+        Assert.False(merged.IsNewSpawn);
+        Assert.Equal(score, UserData.Score);
+        Assert.Equal(members, UserData.MatchCount);
+        Assert.Equal(members, scene.Board.currentMatchCount);
+        Assert.Empty(scene.Board.mergeList);
+
+        scene.Step();
+        Assert.All(group, i => Assert.True(i.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_pending_merge_whose_members_drift_apart_is_cancelled_and_stops_glowing()
+    {
+        BoardSetupTests.SaveColumn([2, 4, 2, 4, 32, 8, 8]);
+        using var scene = new BoardScene();
+        var lower = scene.Items[5];
+        var upper = scene.Items[6];
+        Assert.True(scene.Host.StepUntil(() => upper.MergeGroup is not null, 30));
+        scene.Step(12);
+
+        // Lift the upper one clear of its partner, as a knock from a falling block would.
+        upper.Transform.Position += new System.Numerics.Vector3(0f, 1f, 0f);
+        scene.Step(2);
+
+        Assert.Null(upper.MergeGroup);
+        Assert.Null(lower.MergeGroup);
+        Assert.Equal(0f, upper.MaterialUsed!.EmissionColor.R);
+        Assert.Contains(upper, scene.Items);
+    }
+
+    [Fact]
+    public void A_fusion_that_makes_the_top_number_explodes_it_and_spawning_restarts_from_what_is_left()
+    {
+        BoardSetupTests.SaveColumn([8192, 65536, 65536]);
+        using var scene = new BoardScene();
+        var grew = 0;
+        scene.Board.onMaxStackIncreased += () => grew++;
+
+        Assert.True(scene.Host.StepUntil(() => scene.Items.Any(i => i.Number == 131072), MaxFrames));
+        var top = scene.Items.Single(i => i.Number == 131072);
+
+        // A new record: announced (the interim flow stores it and runs the soft reset at once) and
+        // the stack grows by one; the lose check waits for the explosion.
+        Assert.Equal(131072, UserData.HighNumber);
+        Assert.Equal(1, grew);
+        Assert.Equal(8, UserData.MaxStack);
+        Assert.False(scene.Board.isTimeToSoftReset);
+        Assert.False(scene.Board.enableLoseCheck);
+
+        Assert.True(scene.Host.StepUntil(() => top.IsDestroyed, 2 * 60));
+        Assert.DoesNotContain(top, scene.Items);
+        Assert.True(scene.Board.enableLoseCheck);
+        Assert.Equal(8192, scene.Board.GetHighestNumberOnStack());
+        Assert.Equal([8L, 16, 32, 64, 128], scene.Board.WeightedNumbersToSpawn.Select(w => w.number));
+        Assert.Equal([25f, 20, 20, 15, 10], scene.Board.WeightedNumbersToSpawn.Select(w => w.weight));
+        Assert.Equal(131072, scene.Board.highestNumberReached);
+
+        // The organize that follows straightens the column and hands the board back.
+        Assert.True(scene.Host.StepUntil(() => !scene.Board.disableSwipe, 2 * 60));
+        Assert.False(scene.Board.hasFallen);
+    }
+
+    [Fact]
+    public void Meeting_the_quota_wins_the_level_and_the_next_one_starts_on_the_same_column()
+    {
+        // Level 1 asks for 6 merged blocks: two triples.
+        BoardSetupTests.SaveColumn([2, 8, 8, 8, 32, 4, 4, 4]);
+        using var scene = new BoardScene();
+        var wins = 0;
+        scene.Board.onWin += () => wins++;
+        var goal = scene.Board.totalMatchCount;
+        Assert.Equal(6, goal);
+
+        Assert.True(scene.Host.StepUntil(() => wins > 0, MaxFrames));
+        Assert.Equal(1, wins);
+        Assert.Equal(2, Qorv.Level.SelectedLevel);
+        Assert.Equal(0, scene.Board.currentMatchCount);
+        Assert.Equal(0, UserData.MatchCount);
+        Assert.NotEmpty(scene.Items);
+    }
+}

@@ -1,0 +1,123 @@
+using Cairnix;
+using Engine.Tweening;
+
+namespace Game.Tests.Game.Board;
+
+/// <summary>Pointer swipes through the camera: slide distances, neighbour drags, threshold and the column afterwards.</summary>
+public sealed class SwipeTests : TestStore
+{
+    private const float Frame = 1f / 60f;
+
+    [Theory]
+    [InlineData(0, Direction.Right, 3f)] // the bottom block: 1.5 widths × 2
+    [InlineData(0, Direction.Left, -3f)]
+    [InlineData(3, Direction.Right, 2.625f)] // any other: 1.5 widths × 1.75
+    [InlineData(5, Direction.Left, -2.625f)]
+    public void A_swipe_slides_the_block_out_and_the_column_stays_standing(int index, Direction direction, float widths)
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var lost = 0;
+        scene.Board.onLose += () => lost++;
+        var block = scene.Items[index];
+        var x0 = block.Transform.Position.X;
+        var width = block.Size.X;
+
+        scene.Swipe(block, direction);
+
+        // The slide began in the drag frame and has run two frames along the default ease.
+        Assert.DoesNotContain(block, scene.Items);
+        Assert.True(block.IsShouldRemove);
+        var progress = Easing.Evaluate(Easing.Default, 2 * Frame / GameController.Instance!.itemFrictionMoveSpeed);
+        var distance = (block.Transform.Position.X - x0) / progress;
+        Assert.Equal(widths * width, distance, 0.02f);
+
+        Assert.True(scene.Settle());
+        Assert.True(block.IsDestroyed);
+        Assert.Equal(0, lost);
+        Assert.False(scene.Board.hasFallen);
+        Assert.Equal(7, scene.Items.Count);
+        Assert.All(scene.Items, i => Assert.InRange(i.Transform.Position.X, -0.2f, 0.2f));
+    }
+
+    [Fact]
+    public void The_neighbours_of_a_swiped_block_are_dragged_by_their_shares_and_the_bottom_block_stays()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var before = scene.Items.Select(i => i.Transform.Position.X).ToArray();
+        var column = scene.Items.ToArray();
+        var a = 1.5f * column[2].Size.X;
+
+        scene.Swipe(column[2], Direction.Right);
+        scene.Run(0.4f);
+
+        // Swiping index 2: the bottom block is two below (no drag), the one below gets half the
+        // two-level share, one above the one-level share, two above the two-level share.
+        float[] shares = [0f, 0.0125f, float.NaN, 0.05f, 0.025f];
+        for (var i = 0; i < shares.Length; i++)
+        {
+            if (!float.IsNaN(shares[i]))
+            {
+                Assert.Equal(shares[i] * a, column[i].Transform.Position.X - before[i], 0.004f);
+            }
+        }
+
+        // Friction is back on the dragged blocks.
+        var initial = column[3].InitialDynamicFriction;
+        Assert.Equal(initial, column[3].Collider.Material.DynamicFriction);
+        Assert.Equal(initial, column[1].Collider.Material.DynamicFriction);
+    }
+
+    [Fact]
+    public void A_drag_within_the_threshold_or_a_press_on_empty_space_swipes_nothing()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var block = scene.Items[2];
+        var start = scene.ScreenPoint(block);
+        var input = scene.Host.Input;
+
+        // 10 pixels sideways moves the measured pointer x by far less than 0.07.
+        input.Press(start);
+        scene.Step();
+        input.MoveTo(start + new System.Numerics.Vector2(10f, 0f));
+        scene.Step(3);
+        input.Release();
+        scene.Step();
+        Assert.Contains(block, scene.Items);
+
+        input.Press(new System.Numerics.Vector2(5f, 5f));
+        scene.Step();
+        input.MoveTo(new System.Numerics.Vector2(400f, 5f));
+        scene.Step(3);
+        input.Release();
+        scene.Step();
+        Assert.Equal(7, scene.Items.Count);
+        Assert.Null(scene.Board.selectedItem);
+    }
+
+    [Fact]
+    public void One_press_swipes_at_most_once()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var input = scene.Host.Input;
+        var start = scene.ScreenPoint(scene.Items[1]);
+        var swipes = 0;
+        scene.Board.onSwipeItem += () => swipes++;
+
+        input.Press(start);
+        scene.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.MoveTo(start + new System.Numerics.Vector2(i * 60f, 0f));
+            scene.Step();
+        }
+
+        input.Release();
+        scene.Step();
+        Assert.Equal(1, swipes);
+        Assert.Equal(6, scene.Items.Count);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Cairnix;
+using Engine.Input;
+using Game.Tests.scenes;
+using Qorv;
+
+namespace Game.Tests.game.flow;
+
+public sealed class RunRestartKeysTests
+{
+    [Fact]
+    public void After_a_lost_run_R_starts_over_on_level_1_with_a_fresh_column_and_keeps_the_gems()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        UserData.AddGems(45);
+        UserData.AddScore(120);
+        Level.Select(3);
+        var board = game.Board;
+        var lost = false;
+        board.onLose += () => lost = true;
+
+        // Knock a block of the column onto the floor beside it.
+        board.Items[3].Transform.Position = new Vector3(1.4f, 0.6f, 0f);
+        Assert.True(game.Host.StepUntil(() => lost, 120));
+        var flow = game.Runtime.Scenes.FindObjectOfType<RunRestartKeys>()!;
+        Assert.True(flow.IsLost);
+        Assert.True(flow.gameOverPrompt!.ActiveSelf);
+        Assert.True(UserData.HighScore >= 120);
+
+        // Keys buy nothing once the run is lost; R reloads the scene.
+        game.Host.Input.KeyDown(Key.Digit1);
+        game.Step();
+        game.Host.Input.KeyUp(Key.Digit1);
+        Assert.Equal(45, UserData.Gems);
+        game.Host.Input.KeyDown(Key.R);
+        game.Step();
+        game.Host.Input.KeyUp(Key.R);
+        Assert.Equal(1, Level.SelectedLevel);
+        Assert.Equal(0, UserData.Score);
+        Assert.Null(UserData.LoadWorld().itemsWorldInfo);
+
+        game.Step(2);
+        var fresh = LevelController.Instance;
+        Assert.NotNull(fresh);
+        Assert.NotSame(board, fresh);
+        game.Run(3f);
+        Assert.Equal(7, fresh.Items.Count);
+        Assert.Equal(45, UserData.Gems);
+    }
+
+    [Theory]
+    [InlineData(Key.Digit1, PowerupType.Slick)]
+    [InlineData(Key.Digit2, PowerupType.SuperGlue)]
+    [InlineData(Key.Digit3, PowerupType.Organize)]
+    public void Number_keys_buy_a_power_up_at_its_button_price_when_affordable(Key key, PowerupType type)
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var price = game.Data.PriceOf(type);
+        Assert.True(price > 0);
+
+        UserData.AddGems(price - 1);
+        Press(game, key);
+        Assert.Equal(price - 1, UserData.Gems);
+
+        UserData.AddGems(1);
+        Press(game, key);
+        Assert.Equal(0, UserData.Gems);
+    }
+
+    private static void Press(GameSceneHost game, Key key)
+    {
+        game.Host.Input.KeyDown(key);
+        game.Step();
+        game.Host.Input.KeyUp(key);
+        game.Step();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Cairnix;
+using Engine.Physics;
+using Game.Tests.game.block;
+using Game.Tests.scenes;
+
+namespace Game.Tests.game.physics;
+
+/// <summary>The turn lock and the sleep guard on the real board's column.</summary>
+public sealed class ColumnStabilizerTests
+{
+    private const RigidbodyConstraints Locked = RigidbodyConstraints.PlaneXY | RigidbodyConstraints.FreezeRotationZ;
+
+    [Fact]
+    public void A_swipe_locks_the_column_from_turning_until_the_part_above_has_landed()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var board = game.Board;
+        var swiped = board.Items[3];
+        var rest = board.Items.Where(i => i != swiped).ToList();
+        var falling = swiped.UpperItem!;
+        var support = swiped.LowerItem!;
+        var stabilizer = ColumnStabilizer.Instance!;
+        var clock = game.Runtime.Clock;
+        var start = clock.Time;
+
+        board.SwipeItem(swiped, Direction.Right);
+        Assert.True(stabilizer.IsLocking);
+        Assert.All(rest, i => Assert.Equal(Locked, i.RigidBody!.Constraints));
+        Assert.Equal(RigidbodyConstraints.PlaneXY, swiped.RigidBody!.Constraints);
+
+        float? landed = null;
+        while (stabilizer.IsLocking && clock.Time - start < 2f)
+        {
+            game.Step();
+            if (landed is null && falling.LowerItem == support)
+            {
+                landed = clock.Time;
+            }
+        }
+
+        var released = clock.Time;
+        Assert.NotNull(landed);
+        Assert.InRange(released - landed!.Value, 0.1f - (1f / 60f), 0.1f + (2f / 60f));
+        Assert.True(released - start <= 1.2f + (1f / 60f));
+        Assert.All(rest, i => Assert.Equal(RigidbodyConstraints.PlaneXY, i.RigidBody!.Constraints));
+    }
+
+    [Fact]
+    public void With_nothing_above_the_lock_ends_with_the_slide()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var stabilizer = ColumnStabilizer.Instance!;
+        var clock = game.Runtime.Clock;
+        var start = clock.Time;
+
+        game.Board.SwipeItem(game.Board.Items[^1], Direction.Left);
+        Assert.True(game.Host.StepUntil(() => !stabilizer.IsLocking, 120));
+        Assert.InRange(clock.Time - start, 0.3f - (1f / 60f), 0.3f + (2f / 60f));
+    }
+
+    [Fact]
+    public void An_overhang_that_falls_asleep_is_woken_and_tips()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var top = game.Board.Items[^1];
+
+        // Far enough out that its centre is past the edge below; it would hang there asleep.
+        top.Transform.Position = top.Transform.Position + new Vector3(0.62f, 0.02f, 0f);
+        game.Step(2);
+        foreach (var item in game.Board.Items)
+        {
+            item.RigidBody!.Sleep();
+        }
+
+        game.Step(3);
+        Assert.False(top.RigidBody!.IsSleeping);
+        Assert.True(game.Host.StepUntil(() => top.IsTouchingGround, 180));
+    }
+
+    [Fact]
+    public void A_block_on_its_way_out_or_down_flies_without_the_column_s_damping()
+    {
+        using var game = new GameSceneHost();
+        game.Run(1f);
+        var resting = game.Board.Items[0].RigidBody!;
+        var spawn = ItemTests.FreeBlock(game, 2, new Vector3(6f, 20f, 0f));
+        spawn.SetIsNewSpawn();
+        var thrown = ItemTests.FreeBlock(game, 4, new Vector3(-1.8f, 20f, 0f));
+        thrown.SetShouldRemove();
+        game.Step(2);
+
+        Assert.Equal(game.Data.physics.block.linearDamping, resting.LinearDamping);
+        Assert.Equal(0f, spawn.RigidBody!.LinearDamping);
+        Assert.Equal(0f, thrown.RigidBody!.LinearDamping);
+
+        Assert.True(game.Host.StepUntil(() => !spawn.IsNewSpawn, 240));
+        game.Step(2);
+        Assert.Equal(game.Data.physics.block.linearDamping, spawn.RigidBody.LinearDamping);
+    }
+}

@@ -1,0 +1,52 @@
+using Cairnix;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scenes;
+using Qorv;
+
+namespace Game.Tests.scenes;
+
+/// <summary>
+/// The real game scene on a headless host, on a fresh player store: data from the assets folder
+/// (optionally changed first), built at once, frames stepped by the test.
+/// </summary>
+public sealed class GameSceneHost : IDisposable
+{
+    public GameSceneHost(int seed = 1, Action<GameSceneData>? change = null, bool load = true, float frameSeconds = 1f / 60f)
+    {
+        TestStore.Reset();
+        Host = new HeadlessHost(frameSeconds, seed);
+        var directory = AppPaths.DefaultAssetDirectory;
+        Data = GameSceneData.Load(directory);
+        change?.Invoke(Data);
+        var chapter = Chapter.LoadChain(directory);
+        GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));
+        if (load)
+        {
+            Load();
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public GameSceneData Data { get; }
+
+    public Scene? Scene { get; private set; }
+
+    public LevelController Board => LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board.");
+
+    public Scene Load() => Scene = Runtime.Scenes.LoadNow(GameScene.Name);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        TestStore.Reset();
+    }
+}
