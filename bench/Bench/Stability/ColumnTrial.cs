@@ -28,6 +28,9 @@ internal sealed class ColumnTrial : IDisposable
 
     private readonly HeadlessHost _host;
 
+    /// <summary>Side of a block in the shipped scene data.</summary>
+    public static float BlockWidth => Assets.Value.Data.blockSize;
+
     /// <param name="xs">Saved x of each block, bottom first; numbers are distinct powers of two so nothing merges.</param>
     /// <param name="seed">The runtime's random seed (spawn numbers).</param>
     public ColumnTrial(IReadOnlyList<float> xs, int seed)
@@ -39,7 +42,7 @@ internal sealed class ColumnTrial : IDisposable
         var info = new ItemWorldInfo[xs.Count];
         for (var i = 0; i < xs.Count; i++)
         {
-            info[i] = new ItemWorldInfo(new Vector3(xs[i], 0.5f + i, 0f), 2L << i);
+            info[i] = new ItemWorldInfo(new Vector3(xs[i], (0.5f + i) * BlockWidth, 0f), 2L << i);
         }
 
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = info });
@@ -52,6 +55,8 @@ internal sealed class ColumnTrial : IDisposable
     }
 
     public LevelController Board => LevelController.Instance!;
+
+    public Engine.Core.Runtime Runtime => _host.Runtime;
 
     public IReadOnlyList<Item> Items => Board.Items;
 

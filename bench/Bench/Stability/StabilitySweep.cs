@@ -6,16 +6,19 @@ namespace Bench.Stability;
 /// <summary>
 /// Whether the column feels right on the real board: single swipes of every block, both ways, on
 /// straight columns of 7, 12 and 17 (each at the fixed step and solver count the board sets for
-/// its height), each from several slightly perturbed starts, must neither topple nor take longer
-/// than 1.5 s to settle (speeds under 0.02, every block within 0.15 of the centre line); a ragged
-/// column (alternate blocks offset ±0.45) must still topple, so the game stays losable (±0.3 and
-/// ±0.2 are shown too); and six
-/// swipes 0.5 s apart on a 17-column, with the board refilling as in play, give a topple rate.
+/// its height), each from several slightly perturbed starts (up to ±0.03 block widths), must
+/// neither topple nor take longer than 1.5 s to settle (speeds under 0.02, every block within 0.15
+/// of the centre line; the same within 0.15 block widths is shown beside it); a ragged column
+/// (alternate blocks offset ±0.45 block widths) must still topple, so the game stays losable
+/// (±0.3 and ±0.2 are shown too); and six swipes 0.5 s apart on a 17-column, with the board
+/// refilling as in play, give a topple rate.
 /// </summary>
 internal sealed class StabilitySweep : IBenchmark
 {
     private const float SettleSpeed = 0.02f;
     private const float SettleOffCentre = 0.15f;
+    private const float SettleOffCentreWidths = 0.15f;
+    private const float PerturbationWidths = 0.06f;
     private const float SettleLimit = 1.5f;
     private const float WatchSeconds = 4f;
 
@@ -32,12 +35,14 @@ internal sealed class StabilitySweep : IBenchmark
         var seeds = options.Quick ? 4 : 20;
         var inv = CultureInfo.InvariantCulture;
 
-        Console.WriteLine("| height | step (s) | solver | trials | topples | settled <= 1.5 s | median settle (s) | p95 (s) | max (s) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        var width = ColumnTrial.BlockWidth;
+        Console.WriteLine(string.Create(inv, $"block width {width:0.###}; perturbations {perturbations} per swipe"));
+        Console.WriteLine("| height | step (s) | solver | trials | topples | settled <= 1.5 s | median settle (s) | p95 (s) | max (s) | settled <= 1.5 s within 0.15 widths | median (s) | max (s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var height in Heights)
         {
             var r = SingleSwipes(height, perturbations, options.Seed);
-            Console.WriteLine(string.Create(inv, $"| {height} | {r.Step:0.0000} | {r.Solver} | {r.Trials} | {r.Topples} | {r.Settled} / {r.Trials} | {Percentile(r.Times, 0.5):0.00} | {Percentile(r.Times, 0.95):0.00} | {Max(r.Times):0.00} |"));
+            Console.WriteLine(string.Create(inv, $"| {height} | {r.Step:0.0000} | {r.Solver} | {r.Trials} | {r.Topples} | {r.Settled} / {r.Trials} | {Percentile(r.Times, 0.5):0.00} | {Percentile(r.Times, 0.95):0.00} | {Max(r.Times):0.00} | {r.SettledNarrow} / {r.Trials} | {Percentile(r.NarrowTimes, 0.5):0.00} | {Max(r.NarrowTimes):0.00} |"));
             foreach (var late in r.Late)
             {
                 Console.WriteLine($"    late or toppled: {late}");
@@ -45,7 +50,7 @@ internal sealed class StabilitySweep : IBenchmark
         }
 
         Console.WriteLine();
-        Console.WriteLine("| ragged column | height | falls | seconds to the floor |");
+        Console.WriteLine("| ragged column (block widths) | height | falls | seconds to the floor |");
         Console.WriteLine("|---|---|---|---|");
         foreach (var offset in (float[])[0.45f, 0.3f, 0.2f])
         {
@@ -82,10 +87,10 @@ internal sealed class StabilitySweep : IBenchmark
                     var xs = new float[height];
                     for (var i = 0; i < height; i++)
                     {
-                        xs[i] = (float)((random.NextDouble() - 0.5) * 0.06);
+                        xs[i] = (float)((random.NextDouble() - 0.5) * PerturbationWidths * ColumnTrial.BlockWidth);
                     }
 
-                    var (toppled, settle) = OneSwipe(xs, index, direction, random.Next());
+                    var (toppled, settle, narrow) = OneSwipe(xs, index, direction, random.Next());
                     result.Trials++;
                     if (toppled)
                     {
@@ -101,6 +106,15 @@ internal sealed class StabilitySweep : IBenchmark
                         }
                     }
 
+                    if (narrow is { } n)
+                    {
+                        result.NarrowTimes.Add(n);
+                        if (n <= SettleLimit && !toppled)
+                        {
+                            result.SettledNarrow++;
+                        }
+                    }
+
                     if (toppled || settle is null || settle > SettleLimit)
                     {
                         result.Late.Add(string.Create(CultureInfo.InvariantCulture, $"index {index} {direction} perturbation {p}: {(toppled ? "toppled" : "not toppled")}, settle {(settle is { } v ? v.ToString("0.00", CultureInfo.InvariantCulture) : "never")}"));
@@ -113,7 +127,7 @@ internal sealed class StabilitySweep : IBenchmark
     }
 
     /// <summary>Swipes one block of a settled column; returns whether the run was lost and when the rest settled.</summary>
-    private static (bool Toppled, float? Settle) OneSwipe(float[] xs, int index, Direction direction, int seed)
+    private static (bool Toppled, float? Settle, float? Narrow) OneSwipe(float[] xs, int index, Direction direction, int seed)
     {
         using var trial = new ColumnTrial(xs, seed);
         trial.Settle(3f);
@@ -121,13 +135,15 @@ internal sealed class StabilitySweep : IBenchmark
         var start = trial.Time;
         trial.Swipe(item, direction);
         float? settle = null;
+        float? narrow = null;
+        var narrowOffCentre = SettleOffCentreWidths * ColumnTrial.BlockWidth;
         var frames = (int)(WatchSeconds / ColumnTrial.FrameSeconds);
         for (var f = 0; f < frames; f++)
         {
             trial.Step();
             if (trial.HasFallen)
             {
-                return (true, settle);
+                return (true, settle, narrow);
             }
 
             // The slide itself takes 0.3 s; rest is looked for from then on.
@@ -135,18 +151,24 @@ internal sealed class StabilitySweep : IBenchmark
             {
                 settle = trial.Time - start;
             }
+
+            if (narrow is null && trial.Time - start >= 0.3f && trial.IsAtRest(SettleSpeed, narrowOffCentre))
+            {
+                narrow = trial.Time - start;
+            }
         }
 
-        return (false, settle);
+        return (false, settle, narrow);
     }
 
-    /// <summary>A column whose blocks alternate <paramref name="offset"/> left and right; seconds until the run is lost, or null within 10 s.</summary>
+    /// <summary>A column whose blocks alternate <paramref name="offset"/> block widths left and right; seconds until the run is lost, or null within 10 s.</summary>
     private static float? Ragged(int height, float offset, int seed)
     {
         var xs = new float[height];
+        var x = offset * ColumnTrial.BlockWidth;
         for (var i = 0; i < height; i++)
         {
-            xs[i] = (i & 1) == 0 ? offset : -offset;
+            xs[i] = (i & 1) == 0 ? x : -x;
         }
 
         using var trial = new ColumnTrial(xs, seed);
@@ -171,7 +193,7 @@ internal sealed class StabilitySweep : IBenchmark
         var xs = new float[17];
         for (var i = 0; i < xs.Length; i++)
         {
-            xs[i] = (float)((random.NextDouble() - 0.5) * 0.06);
+            xs[i] = (float)((random.NextDouble() - 0.5) * PerturbationWidths * ColumnTrial.BlockWidth);
         }
 
         using var trial = new ColumnTrial(xs, seed);
@@ -242,6 +264,10 @@ internal sealed class StabilitySweep : IBenchmark
         public int Settled { get; set; }
 
         public List<float> Times { get; } = [];
+
+        public int SettledNarrow { get; set; }
+
+        public List<float> NarrowTimes { get; } = [];
 
         public List<string> Late { get; } = [];
     }

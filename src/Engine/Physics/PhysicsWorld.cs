@@ -121,6 +121,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside the solver's own steps since start: what the layer around it costs is the rest.</summary>
+    public long SolverTicks { get; private set; }
+
     /// <summary>Bodies in the solver world: one per enabled rigid body and per static collider.</summary>
     public int BodyCount => _world is null ? 0 : _world.RigidBodies.Count - 1;
 
@@ -199,7 +202,9 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _contacts.RefreshMaterials();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         StepCount++;
         _contacts.Validate(_world);
 

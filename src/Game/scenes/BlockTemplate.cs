@@ -7,14 +7,15 @@ using Engine.Rendering.Particles;
 namespace Cairnix;
 
 /// <summary>
-/// The block as a designer lays it out: a rounded unit box wearing one material per number term,
+/// The block as a designer lays it out: a rounded box of the scene's block size (every length below
+/// is written for a unit block and scaled by it) wearing one material per number term,
 /// the number on its front, back, left and right faces, a box collider with the block friction
 /// material, a body in the x–y plane, a sparkle burst, an oil ring and a glue coat with two blend
 /// shapes (the seam, then the ooze). The board copies the inactive template for every block.
 /// </summary>
 internal static class BlockTemplate
 {
-    /// <summary>Sideways gap between a face and its label, so the label never fights the face.</summary>
+    /// <summary>Sideways gap between a face and its label (in block widths), so the label never fights the face.</summary>
     private const float LabelLift = 0.503f;
 
     /// <summary>One material per number term, lowest first.</summary>
@@ -50,8 +51,9 @@ internal static class BlockTemplate
         }
 
         var item = AddVisuals(root, data, materials);
+        var size = data.blockSize;
         var collider = root.AddComponent<BoxCollider>();
-        collider.Size = Vector3.One;
+        collider.Size = new Vector3(size);
         collider.SharedMaterial = surface;
 
         var settings = data.physics.block;
@@ -64,9 +66,9 @@ internal static class BlockTemplate
         body.SleepTime = settings.sleepTime;
         body.Constraints = settings.planeXY ? RigidbodyConstraints.PlaneXY : RigidbodyConstraints.None;
 
-        item.particleSparkle = Sparkle(root.Transform);
-        item.slickEffect = SlickRing(root.Transform);
-        item.glueMeshRenderer = GlueCoat(root.Transform);
+        item.particleSparkle = Sparkle(root.Transform, size);
+        item.slickEffect = SlickRing(root.Transform, size);
+        item.glueMeshRenderer = GlueCoat(root.Transform, size);
         return item;
     }
 
@@ -83,17 +85,21 @@ internal static class BlockTemplate
 
     private static Item AddVisuals(GameObject root, GameSceneData data, Material[] materials)
     {
+        // The mesh itself has the block's size (the object stays unscaled, so tweens of its scale
+        // keep their meaning) and the board reads the block size from its bounds.
+        var size = data.blockSize;
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.mesh = Mesh.RoundedBox;
+        renderer.mesh = new Mesh("Block", PrimitiveType.RoundedBox, new Vector3(size));
         renderer.SharedMaterial = materials[0];
 
         var textColor = Color.FromHex(data.look.textColor);
+        var lift = LabelLift * size;
         var labels = new TextMesh[]
         {
-            Label(root.Transform, "Front", new Vector3(0f, 0f, -LabelLift), Quaternion.Identity, textColor),
-            Label(root.Transform, "Back", new Vector3(0f, 0f, LabelLift), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), textColor),
-            Label(root.Transform, "Left", new Vector3(-LabelLift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), textColor),
-            Label(root.Transform, "Right", new Vector3(LabelLift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.5f), textColor),
+            Label(root.Transform, "Front", new Vector3(0f, 0f, -lift), Quaternion.Identity, textColor, size),
+            Label(root.Transform, "Back", new Vector3(0f, 0f, lift), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), textColor, size),
+            Label(root.Transform, "Left", new Vector3(-lift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f), textColor, size),
+            Label(root.Transform, "Right", new Vector3(lift, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.5f), textColor, size),
         };
 
         var item = root.AddComponent<Item>();
@@ -102,7 +108,7 @@ internal static class BlockTemplate
         return item;
     }
 
-    private static TextMesh Label(Transform parent, string name, Vector3 position, Quaternion rotation, Color color)
+    private static TextMesh Label(Transform parent, string name, Vector3 position, Quaternion rotation, Color color, float size)
     {
         var go = new GameObject("Number " + name);
         go.Transform.SetParent(parent, worldPositionStays: false);
@@ -110,14 +116,14 @@ internal static class BlockTemplate
         go.Transform.LocalRotation = rotation;
         var text = go.AddComponent<TextMesh>();
         text.color = color;
-        text.characterSize = 0.46f;
-        text.maxWidth = 0.84f;
+        text.characterSize = 0.46f * size;
+        text.maxWidth = 0.84f * size;
         text.fontSize = 128;
         text.anchor = TextAnchor.MiddleCenter;
         return text;
     }
 
-    private static ParticleSystem Sparkle(Transform parent)
+    private static ParticleSystem Sparkle(Transform parent, float size)
     {
         var go = new GameObject("Sparkle");
         go.Transform.SetParent(parent, worldPositionStays: false);
@@ -128,27 +134,27 @@ internal static class BlockTemplate
         ps.rateOverTime = 0f;
         ps.bursts = [new ParticleBurst(0f, 34)];
         ps.startLifetime = new FloatRange(0.6f, 1.1f);
-        ps.startSpeed = new FloatRange(0.8f, 2.2f);
-        ps.startSize = new FloatRange(0.14f, 0.28f);
+        ps.startSpeed = new FloatRange(0.8f * size, 2.2f * size);
+        ps.startSize = new FloatRange(0.14f * size, 0.28f * size);
         ps.startColors = [new Color(1f, 0.95f, 0.7f), new Color(1f, 0.85f, 0.35f), Color.White];
         ps.colorOverLifetime = ColorGradient.FadeOut;
         ps.endSizeScale = 0.3f;
-        ps.gravityModifier = -0.05f;
-        ps.shape = ParticleShape.Sphere(0.6f);
+        ps.gravityModifier = -0.05f * size;
+        ps.shape = ParticleShape.Sphere(0.6f * size);
         ps.simulationSpace = ParticleSimulationSpace.World;
         ps.maxParticles = 64;
         return ps;
     }
 
-    private static Transform SlickRing(Transform parent)
+    private static Transform SlickRing(Transform parent, float size)
     {
         // The effect's full size is its root's unit scale; the show and hide tween that scale.
         // A glossy coat over the block and a dark ring where it drips off its bottom edge.
         var root = new GameObject("Slick");
         root.Transform.SetParent(parent, worldPositionStays: false);
-        Part(root.Transform, "Oil Coat", Mesh.RoundedBox, Vector3.Zero, new Vector3(1.06f, 1.06f, 1.06f),
+        Part(root.Transform, "Oil Coat", Mesh.RoundedBox, Vector3.Zero, new Vector3(1.06f, 1.06f, 1.06f) * size,
             new Material("Oil Coat") { Color = new Color(0.42f, 0.3f, 0.06f, 0.42f), Smoothness = 1f });
-        Part(root.Transform, "Oil Ring", Mesh.Cylinder, new Vector3(0f, -0.47f, 0f), new Vector3(1.34f, 0.1f, 1.34f),
+        Part(root.Transform, "Oil Ring", Mesh.Cylinder, new Vector3(0f, -0.47f, 0f) * size, new Vector3(1.34f, 0.1f, 1.34f) * size,
             new Material("Oil Ring") { Color = new Color(0.14f, 0.1f, 0.04f, 0.92f), Smoothness = 0.95f });
         return root.Transform;
     }
@@ -164,7 +170,7 @@ internal static class BlockTemplate
         renderer.SharedMaterial = material;
     }
 
-    private static BlendShapeRenderer GlueCoat(Transform parent)
+    private static BlendShapeRenderer GlueCoat(Transform parent, float size)
     {
         var go = new GameObject("Glue");
         go.Transform.SetParent(parent, worldPositionStays: false);
@@ -173,10 +179,10 @@ internal static class BlockTemplate
         glue.mesh = Mesh.RoundedBox;
 
         // Collapsed at rest; shape 0 fills the seam to the block above, shape 1 lets it ooze out.
-        glue.baseSize = new Vector3(1.02f, 0f, 1.02f);
-        glue.baseOffset = new Vector3(0f, 0.5f, 0f);
-        glue.AddBlendShape("Seam", new Vector3(0f, 0.24f, 0f));
-        glue.AddBlendShape("Ooze", new Vector3(0.22f, 0.1f, 0.22f), new Vector3(0f, -0.02f, 0f));
+        glue.baseSize = new Vector3(1.02f, 0f, 1.02f) * size;
+        glue.baseOffset = new Vector3(0f, 0.5f, 0f) * size;
+        glue.AddBlendShape("Seam", new Vector3(0f, 0.24f, 0f) * size);
+        glue.AddBlendShape("Ooze", new Vector3(0.22f, 0.1f, 0.22f) * size, new Vector3(0f, -0.02f, 0f) * size);
         glue.SharedMaterial = new Material("Glue") { Color = new Color(0.98f, 0.74f, 0.2f, 0.82f), Smoothness = 0.9f };
         return glue;
     }

@@ -76,12 +76,12 @@ public static class GameScene
         BuildCamera(data, materials);
         BuildLights(data);
         var ground = BuildGround(data);
-        BuildEnvironment(ground.Transform);
+        BuildEnvironment(ground.Transform, data.blockSize);
         BuildStabilizer(data);
         BuildSounds(data);
         var effects = new GameObject("Effects").Transform;
         var hud = GameHud.Build(data, out var gameOverPrompt);
-        hud.mergeBurst = SceneEffects.MergeBurst(effects);
+        hud.mergeBurst = SceneEffects.MergeBurst(effects, data.blockSize);
         BuildGame(data, chapter, levels, materials, ground, effects);
 
         var flow = new GameObject("Run Flow");
@@ -118,10 +118,12 @@ public static class GameScene
 
     private static void BuildCamera(GameSceneData data, Material[] materials)
     {
+        // Written in block widths: the same framing for any block size.
+        var unit = data.blockSize;
         var presets = new Vector3[data.camera.presets.Length];
         for (var i = 0; i < presets.Length; i++)
         {
-            presets[i] = GameSceneData.ToVector(data.camera.presets[i]);
+            presets[i] = GameSceneData.ToVector(data.camera.presets[i]) * unit;
         }
 
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -134,22 +136,22 @@ public static class GameScene
 
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = data.camera.fieldOfView;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 200f;
+        camera.nearClipPlane = 0.3f * unit;
+        camera.farClipPlane = 200f * unit;
         camera.backgroundColor = Color.FromHex(data.camera.background);
         camera.backgroundTopColor = Color.FromHex(data.camera.backgroundTop);
         var controller = go.AddComponent<CameraController>();
-        controller.defaultPosition = GameSceneData.ToVector(data.camera.defaultPosition, presets[0]);
+        controller.defaultPosition = data.camera.defaultPosition is { Length: >= 3 } d ? GameSceneData.ToVector(d) * unit : presets[0];
         controller.cameraPositions = presets;
 
         // The crowned display block rides with the camera, at the right under the level bar.
         var display = new GameObject("Crowned Display");
         display.Transform.SetParent(go.Transform, worldPositionStays: false);
-        display.Transform.LocalPosition = new Vector3(1.0f, 1.1f, 6f);
+        display.Transform.LocalPosition = new Vector3(1.0f, 1.1f, 6f) * unit;
         display.Transform.LocalScale = new Vector3(0.36f);
         var item = BlockTemplate.BuildDisplay(data, materials, display.Transform);
         item.Initialize(2);
-        var crown = SceneEffects.Crown(display.Transform, new Vector3(0f, 0.62f, 0f));
+        var crown = SceneEffects.Crown(display.Transform, new Vector3(0f, 0.62f, 0f) * unit, unit);
         var crowned = display.AddComponent<CrownedItemController>();
         crowned.item = item;
         crowned.crown = crown;
@@ -172,7 +174,12 @@ public static class GameScene
         }
     }
 
-    /// <summary>The floor at y = 0: a round stage under the column on a wide floor, both tagged as ground.</summary>
+    /// <summary>
+    /// The floor at y = 0: a round stage under the column on a wide floor, both tagged as ground;
+    /// sized in block widths. The stage is wide enough for the bottom block's whole slide (3 widths
+    /// and its half width), so the slide ends and the throw starts on it: dropping over the stage's
+    /// edge onto the floor mid-slide would clear the block before it is thrown.
+    /// </summary>
     private static GameObject BuildGround(GameSceneData data)
     {
         var surface = new Engine.Physics.PhysicMaterial("Ground")
@@ -184,8 +191,9 @@ public static class GameScene
             BounceCombine = data.physics.ground.bounceCombine,
         };
 
-        const float stageDepth = 0.3f;
-        const float stageWidth = 3.4f;
+        var unit = data.blockSize;
+        var stageDepth = 0.3f * unit;
+        var stageWidth = 7.4f * unit;
         var ground = new GameObject("Ground") { Tag = Item.GroundTag };
         var stageCollider = ground.AddComponent<Engine.Physics.BoxCollider>();
         stageCollider.FitToBounds(new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth));
@@ -197,17 +205,17 @@ public static class GameScene
         floor.Transform.SetParent(ground.Transform, worldPositionStays: false);
         floor.Transform.LocalPosition = new Vector3(0f, -stageDepth, 0f);
         var floorCollider = floor.AddComponent<Engine.Physics.BoxCollider>();
-        floorCollider.FitToBounds(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
+        floorCollider.FitToBounds(new Vector3(0f, -0.5f, 0f) * unit, new Vector3(60f, 1f, 60f) * unit);
         floorCollider.SharedMaterial = surface;
-        Visual(floor.Transform, "Floor Surface", Mesh.Plane, Vector3.Zero, new Vector3(80f, 1f, 80f),
+        Visual(floor.Transform, "Floor Surface", Mesh.Plane, Vector3.Zero, new Vector3(80f * unit, 1f, 80f * unit),
             new Material("Floor") { Color = Color.FromHex(data.look.floorColor), Smoothness = 0.1f });
         return ground;
     }
 
-    private static void BuildEnvironment(Transform ground)
+    private static void BuildEnvironment(Transform ground, float size)
     {
         var go = new GameObject("Environment");
-        var puddles = SceneEffects.OilPuddles(ground);
+        var puddles = SceneEffects.OilPuddles(ground, size);
         go.AddComponent<EnvironmentController>().meshOils = puddles;
     }
 
@@ -294,9 +302,9 @@ public static class GameScene
         var template = BlockTemplate.Build(data, materials, BlockTemplate.BlockSurface(data), templates.Transform);
 
         var items = new GameObject("Items");
-        var beam = SceneEffects.GroundBeam(effects);
-        var trail = SceneEffects.SpiralTrail(effects);
-        var poof = SceneEffects.ExplodePoof(effects);
+        var beam = SceneEffects.GroundBeam(effects, data.blockSize);
+        var trail = SceneEffects.SpiralTrail(effects, data.blockSize);
+        var poof = SceneEffects.ExplodePoof(effects, data.blockSize);
 
         var boardObject = new GameObject("Board");
         boardObject.Transform.SetParent(go.Transform, worldPositionStays: false);

@@ -26,6 +26,12 @@ public sealed class GameSceneData
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>
+    /// Side of a block in world units. The tuning values are world distances written for blocks of
+    /// this size; the scene's layout (camera, stage, effects) is written in block widths and scaled by it.
+    /// </summary>
+    public float blockSize = 0.35f;
+
     public TuningData tuning = new();
     public BoardData board = new();
     public PhysicsData physics = new();
@@ -113,6 +119,11 @@ public sealed class GameSceneData
             throw new ConfigException($"Game scene data {path}: a colour is not #RRGGBB: {e.Message}", e);
         }
 
+        if (!(blockSize > 0f) || !float.IsFinite(blockSize))
+        {
+            throw new ConfigException($"Game scene data {path}: blockSize must be a positive number.");
+        }
+
         if (physics.block.mass <= 0f)
         {
             throw new ConfigException($"Game scene data {path}: physics.block.mass must be positive.");
@@ -176,7 +187,7 @@ public sealed class GameSceneData
         public PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Minimum;
         public float linearDamping = 2f;
         public float angularDamping;
-        public float sleepLinearVelocity = 0.2f;
+        public float sleepLinearVelocity = 0.07f;
         public float sleepAngularVelocity = 0.2f;
         public float sleepTime = 0.2f;
 
@@ -198,7 +209,7 @@ public sealed class GameSceneData
         public float lockMaxDuration = 1.2f;
         public float keepAwakeDuration = 1f;
         public float supportMargin;
-        public float freeFlightDamping;
+        public float freeFlightDamping = 2f;
     }
 
     public sealed class CameraData
@@ -209,7 +220,7 @@ public sealed class GameSceneData
         public float pitch;
         public float[] defaultPosition = [0f, 4.5f, -14f];
 
-        /// <summary>One camera position per maximum height, from the starting height up.</summary>
+        /// <summary>One camera position per maximum height, from the starting height up; in block widths, like <see cref="defaultPosition"/>.</summary>
         public float[][] presets = [];
         public string background = "#8EC5D6";
         public string backgroundTop = "#3E6E9E";

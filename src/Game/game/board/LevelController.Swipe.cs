@@ -74,6 +74,12 @@ public sealed partial class LevelController
 
         if (slickDuration > 0f)
         {
+            // Oiled, the block slides out from under its neighbours without carrying them along:
+            // small blocks fall so quickly that the friction of a short slide would carry the one
+            // above as far as a drag.
+            var material = item.Collider.Material;
+            material.DynamicFriction = 0f;
+            material.StaticFriction = 0f;
             ShowSlickIfPresent(item.UpperItem);
             ShowSlickIfPresent(item.LowerItem);
         }

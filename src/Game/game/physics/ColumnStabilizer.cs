@@ -16,9 +16,11 @@ namespace Cairnix;
 /// above lands on the block below the swiped one (or the floor), at the end of the slide when
 /// nothing is above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
 /// <item>Blocks in free flight (new spawns on their way down, swiped blocks on their way out)
-/// lose their body's own linear damping, which only the column's resting blocks keep: it calms the
-/// column after an impact, while a falling block drops (and a thrown one flies) with the block's
-/// own damping alone, so a refill lands in time and hits no harder than it must.</item>
+/// trade their body's own linear damping, which only the column's resting blocks keep, for
+/// <see cref="freeFlightDamping"/>: the resting damping calms the column after an impact, while the
+/// free-flight one caps how fast a refill comes down. A refill starts a fixed distance above the
+/// stack, many block heights for small blocks; falling freely it lands fast enough to tip over on
+/// the top block and roll off the column.</item>
 /// <item>A sleep guard: when blocks fall asleep, every upper part of the column whose centre of
 /// mass is not over the block it stands on is woken and kept awake for <see cref="keepAwakeDuration"/>,
 /// so an overhang still tips instead of freezing in place.</item>

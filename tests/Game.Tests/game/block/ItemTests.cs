@@ -82,8 +82,9 @@ public sealed class ItemTests
     [Fact]
     public void A_block_in_free_flight_keeps_e_to_the_minus_0_8_of_its_sideways_speed_after_a_second()
     {
-        // One fixed step of 0.02 s (the board's step at the starting height) per frame.
-        using var game = new GameSceneHost(frameSeconds: 0.02f);
+        // One fixed step of 0.02 s (the board's step at the starting height) per frame; the
+        // stabilizer's free-flight damping off, so the block's own damping is all there is.
+        using var game = new GameSceneHost(change: d => d.physics.stabilizer.freeFlightDamping = 0f, frameSeconds: 0.02f);
         game.Step();
         Assert.Equal(0.02f, game.Runtime.Clock.FixedDeltaTime);
         var item = FreeBlock(game, 2, new Vector3(6f, 40f, 0f));

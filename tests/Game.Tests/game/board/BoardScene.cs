@@ -18,24 +18,24 @@ internal sealed class BoardScene : IDisposable
 {
     private const float SwipePixels = 150f;
 
-    /// <summary>
-    /// How far apart (vertically) two members of a pending merge may be. The shipped value (0.4) is
-    /// written for blocks a little over a third of a unit tall; the scene's blocks are unit boxes,
-    /// whose resting centres are a full unit apart, so at 0.4 every pair would be cancelled at once.
-    /// </summary>
-    public const float MergeReach = 1.15f;
+    private static readonly Lazy<float> BlockSize = new(() => GameSceneData.Load(AppPaths.DefaultAssetDirectory).blockSize);
 
-    public BoardScene(int seed = 1)
+    /// <param name="seed">The runtime's random seed.</param>
+    /// <param name="change">Changes to the shipped data before the scene is built, for a fixture that needs them.</param>
+    public BoardScene(int seed = 1, Action<GameSceneData>? change = null)
     {
         Host = new HeadlessHost(seed: seed);
         var assets = AppPaths.DefaultAssetDirectory;
         Data = GameSceneData.Load(assets);
-        Data.tuning.mergeDistanceThreshold = MathF.Max(Data.tuning.mergeDistanceThreshold, MergeReach);
+        change?.Invoke(Data);
         var chapter = Chapter.LoadChain(assets);
         GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));
         Scene = Host.Runtime.Scenes.LoadNow(GameScene.Name);
         Host.Step();
     }
+
+    /// <summary>The block size in the shipped assets (for fixtures laid out before a scene exists).</summary>
+    public static float ShippedBlockSize => BlockSize.Value;
 
     public GameSceneData Data { get; }
 
@@ -52,7 +52,7 @@ internal sealed class BoardScene : IDisposable
     public float GroundY => Board.ground!.Transform.Position.Y;
 
     /// <summary>Height of the centre of slot k (1 at the bottom) of a straight column.</summary>
-    public float SlotY(int k) => GroundY + ((k - 0.5f) * BlockHeight);
+    public float SlotY(int k) => GroundY + (BlockHeight * k) - (BlockHeight * 0.5f);
 
     public void Run(float seconds) => Host.Run(seconds);
 

@@ -155,13 +155,14 @@ public sealed class BoardSetupTests : TestStore
         Assert.Equal(solver, scene.Host.Runtime.Physics.SolverIterations);
     }
 
-    /// <summary>Stores a straight column, bottom first, as the board would have saved it.</summary>
-    internal static void SaveColumn(long[] numbers, float[]? xs = null)
+    /// <summary>Stores a column, bottom first, as the board would have saved it; <paramref name="widths"/> are the x offsets in block widths.</summary>
+    internal static void SaveColumn(long[] numbers, float[]? widths = null)
     {
+        var size = BoardScene.ShippedBlockSize;
         var entries = new ItemWorldInfo[numbers.Length];
         for (var i = 0; i < numbers.Length; i++)
         {
-            entries[i] = new ItemWorldInfo(new Vector3(xs?[i] ?? 0f, 0.5f + i, 0f), numbers[i]);
+            entries[i] = new ItemWorldInfo(new Vector3((widths?[i] ?? 0f) * size, (0.5f + i) * size, 0f), numbers[i]);
         }
 
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = entries });

@@ -13,10 +13,13 @@ public sealed class LoseTests : TestStore
         using var scene = new BoardScene();
         var lost = 0;
         scene.Board.onLose += () => lost++;
-        var bottom = scene.Items[0];
 
         Assert.True(scene.Host.StepUntil(() => lost > 0, 8 * 60));
         Assert.True(scene.Board.hasFallen);
+
+        // The lowest block by height: a falling block that has dropped below the old bottom one
+        // (beside the stage) makes that one count as fallen.
+        var bottom = scene.Board.BottomItem;
         Assert.Contains(scene.Items, i => i != bottom && i.IsTouchingGround);
         Assert.Empty(scene.Board.mergeList);
         var savedAtLoss = Tesk.SecurePrefs.GetString(UserData.WorldInfo);
@@ -38,12 +41,14 @@ public sealed class LoseTests : TestStore
         var xs = new float[7];
         for (var i = 0; i < outOfLine; i++)
         {
-            // The top blocks sit 0.3 to the side together: offset, but standing.
+            // The top blocks sit 0.3 widths to the side together: offset, but standing.
             xs[6 - i] = 0.3f;
         }
 
+        // The shipped limit is over half a block width from the centre line, where no column stands
+        // still long enough to be counted; the count is tested against a limit the offset passes.
         BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128], xs);
-        using var scene = new BoardScene();
+        using var scene = new BoardScene(change: d => d.tuning.organizePopupXThreshsold = 0.2f * d.blockSize);
         var events = 0;
         scene.Board.onUnorganized += () => events++;
         Assert.True(scene.Settle());

@@ -7,6 +7,26 @@ public sealed class MergeTests : TestStore
 {
     private const int MaxFrames = 5 * 60;
 
+    [Fact]
+    public void With_the_shipped_tuning_a_block_dropped_onto_its_equal_fuses_with_it()
+    {
+        // A full column whose top is 64; a 64 dropped from above the stack lands and comes to rest
+        // on it, and the two fuse (nothing else in the column matches).
+        BoardSetupTests.SaveColumn([128, 2, 4, 8, 16, 32, 64]);
+        using var scene = new BoardScene();
+        Assert.Equal(0.4f, scene.Data.tuning.mergeDistanceThreshold);
+        var top = scene.Items[^1];
+        scene.Board.SpawnNewItemWithNumber(64);
+        scene.Step();
+        var dropped = scene.Items.Single(i => i != top && i.Number == 64);
+        Assert.True(dropped.Transform.Position.Y - top.Transform.Position.Y > 2f, "not dropped from above");
+
+        Assert.True(scene.Host.StepUntil(() => scene.Items.Any(i => i.Number == 128 && i != scene.Items[0]), MaxFrames), "the equal blocks never fused");
+        Assert.True(top.IsDestroyed || top.MergeGroup is not null);
+        Assert.Equal(128, UserData.Score);
+        Assert.Equal(7, scene.Items.Count);
+    }
+
     [Theory]
     [InlineData(new long[] { 2, 4, 2, 4, 32, 8, 8 }, 2, 16L, 16L)]
     [InlineData(new long[] { 2, 4, 2, 16, 8, 8, 8 }, 3, 32L, 24L)] // three 8s make 32 and score 24

@@ -18,15 +18,16 @@ public sealed class PowerupTests : TestStore
         Assert.True(scene.Board.SlickDuration > 4.9f);
         Assert.True(EnvironmentController.Instance!.isShowingOil);
 
-        // The block above is not dragged along (the 0.05 share would move it 0.075).
-        Assert.InRange(DragOfBlockAbove(scene), -0.03f, 0.03f);
+        // The block above is not dragged along (the 0.05 share would move it 0.075 widths).
+        var width = scene.Board.itemSize.X;
+        Assert.InRange(DragOfBlockAbove(scene), -0.03f * width, 0.03f * width);
 
         Assert.True(scene.Host.StepUntil(() => scene.Board.SlickDuration == 0f, 6 * 60));
         Assert.InRange(scene.Host.Runtime.Clock.Time, 5f, 6f);
         Assert.False(EnvironmentController.Instance!.isShowingOil);
 
         Assert.True(scene.Settle());
-        Assert.InRange(DragOfBlockAbove(scene), 0.06f, 0.09f);
+        Assert.InRange(DragOfBlockAbove(scene), 0.06f * width, 0.09f * width);
     }
 
     [Theory]

@@ -37,7 +37,33 @@ public sealed class SwipeTests : TestStore
         Assert.Equal(0, lost);
         Assert.False(scene.Board.hasFallen);
         Assert.Equal(7, scene.Items.Count);
-        Assert.All(scene.Items, i => Assert.InRange(i.Transform.Position.X, -0.2f, 0.2f));
+        Assert.All(scene.Items, i => Assert.InRange(i.Transform.Position.X, -0.2f * width, 0.2f * width));
+    }
+
+    [Theory]
+    [InlineData(0, Direction.Left, 3f)]
+    [InlineData(3, Direction.Right, 2.625f)]
+    public void A_swiped_block_is_thrown_past_the_end_of_its_slide_before_it_is_cleared(int index, Direction direction, float widths)
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var block = scene.Items[index];
+        var width = block.Size.X;
+        var slideEnd = MathF.Abs(block.Transform.Position.X + ((direction == Direction.Left ? -widths : widths) * width));
+
+        scene.Swipe(block, direction);
+        var farthest = 0f;
+        var frames = 0;
+        while (!block.IsDestroyed && frames < 3 * 60)
+        {
+            farthest = MathF.Max(farthest, MathF.Abs(block.Transform.Position.X));
+            scene.Step();
+            frames++;
+        }
+
+        Assert.True(block.IsDestroyed, "the swiped block was never cleared");
+        Assert.True(frames * Frame > GameController.Instance!.itemFrictionMoveSpeed, "cleared before its slide ended");
+        Assert.True(farthest > slideEnd + (0.25f * width), $"thrown only to |x| = {farthest}, the slide ends at {slideEnd}");
     }
 
     [Fact]

@@ -82,9 +82,11 @@ public sealed class ColumnStabilizerTests
     }
 
     [Fact]
-    public void A_block_on_its_way_out_or_down_flies_without_the_column_s_damping()
+    public void A_block_on_its_way_out_or_down_flies_with_the_free_flight_damping_not_the_column_s()
     {
-        using var game = new GameSceneHost();
+        // The shipped values may coincide; distinct ones show the switch.
+        const float freeFlight = 0.5f;
+        using var game = new GameSceneHost(change: d => d.physics.stabilizer.freeFlightDamping = freeFlight);
         game.Run(1f);
         var resting = game.Board.Items[0].RigidBody!;
         var spawn = ItemTests.FreeBlock(game, 2, new Vector3(6f, 20f, 0f));
@@ -94,8 +96,9 @@ public sealed class ColumnStabilizerTests
         game.Step(2);
 
         Assert.Equal(game.Data.physics.block.linearDamping, resting.LinearDamping);
-        Assert.Equal(0f, spawn.RigidBody!.LinearDamping);
-        Assert.Equal(0f, thrown.RigidBody!.LinearDamping);
+        Assert.NotEqual(freeFlight, resting.LinearDamping);
+        Assert.Equal(freeFlight, spawn.RigidBody!.LinearDamping);
+        Assert.Equal(freeFlight, thrown.RigidBody!.LinearDamping);
 
         Assert.True(game.Host.StepUntil(() => !spawn.IsNewSpawn, 240));
         game.Step(2);
