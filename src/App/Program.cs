@@ -11,7 +11,7 @@ namespace App;
 /// The executable: reads the command line, opens the log in the data directory, picks the window
 /// or the headless host, builds the first scene and runs the frame loop until the game quits
 /// (window closed, SIGINT/SIGTERM, or after --frames). Exit codes: 0 done, 1 failed while running
-/// (details in the log), 2 bad command line or no display (one line on stderr).
+/// (details in the log), 2 bad command line, bad configuration or no display (one line on stderr).
 /// </summary>
 internal static class Program
 {
@@ -55,6 +55,13 @@ internal static class Program
         {
             using var signals = new QuitSignals();
             return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+        }
+        catch (Qorv.ConfigException e)
+        {
+            // Bad configuration or scene data: nothing was started, nothing is touched.
+            ToFileOnly(() => Log.Error(e.Message));
+            Console.Error.WriteLine($"cairnix: {e.Message}");
+            return 2;
         }
         catch (DisplayUnavailableException e)
         {

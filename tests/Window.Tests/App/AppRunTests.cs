@@ -82,6 +82,23 @@ public sealed class AppRunTests
     }
 
     [Fact]
+    public void A_store_key_of_the_wrong_length_stops_start_up_with_one_line_and_keeps_the_save()
+    {
+        using var dir = new TempDirectory();
+        var first = AppProcess.Run(["--headless", "--frames", "20", "--data-dir", dir.Path], NoDisplay);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        var saved = File.ReadAllBytes(dir.File("save.dat"));
+
+        var environment = new Dictionary<string, string?>(NoDisplay) { ["CAIRNIX_SECURE_PREFS_KEY"] = "too-short" };
+        var run = AppProcess.Run(["--headless", "--frames", "20", "--data-dir", dir.Path], environment);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.StderrLines);
+        Assert.Contains("securePrefsKey", line, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllBytes(dir.File("save.dat")));
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = AppProcess.Run(["--help"], NoDisplay);
