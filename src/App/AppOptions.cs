@@ -18,7 +18,7 @@ internal sealed class AppOptions
           --msaa             smooth edges with 4x multisampling (slower on software rendering)
           --uncapped         no frame cap and no vsync (for measuring)
           --no-sound         do not open the sound card
-          --bench-window     measure the window: 17 labelled blocks, frame times, start-up, memory
+          --bench-window     measure the window: frame times, start-up and memory of the run
         """;
 
     public bool Help { get; private set; }

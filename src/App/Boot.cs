@@ -2,12 +2,8 @@ using Engine.Core;
 
 namespace App;
 
-/// <summary>Registers the scenes the executable can start with and builds the first one.</summary>
+/// <summary>Starts the app's services, registers the game scene and builds it.</summary>
 internal static class Boot
 {
-    public static void Start(Runtime runtime, bool bench)
-    {
-        ShowcaseScene.Register(runtime.Scenes);
-        runtime.Scenes.LoadNow(bench ? ShowcaseScene.BenchName : Cairnix.GameScene.Boot(runtime));
-    }
+    public static void Start(Runtime runtime) => runtime.Scenes.LoadNow(Cairnix.GameScene.Boot(runtime));
 }

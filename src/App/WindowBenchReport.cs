@@ -15,7 +15,7 @@ internal static class WindowBenchReport
         var peak = ProcessMemory.PeakResidentBytes();
         var mode = options.Uncapped ? "uncapped" : "60 fps cap + vsync";
         var inv = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Create(inv, $"window bench: {options.Width}x{options.Height}, {mode}{(options.Msaa ? ", MSAA 4x" : "")}, 17 labelled blocks"));
+        Console.Out.WriteLine(string.Create(inv, $"window bench: {options.Width}x{options.Height}, {mode}{(options.Msaa ? ", MSAA 4x" : "")}"));
         Console.Out.WriteLine(string.Create(inv, $"frames: {result.Frames}"));
         Console.Out.WriteLine(string.Create(inv, $"frame ms median: {Percentile(ms, 0.5):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"frame ms p99: {Percentile(ms, 0.99):F2}"));

@@ -1,18 +1,23 @@
 using System.Diagnostics;
+using System.Numerics;
+using Cairnix;
+using Qorv;
+using Tesk;
 
 namespace Bench.Window;
 
 /// <summary>
 /// The window under a real (virtual) display: the game executable is started with
-/// <c>--bench-window</c>, which draws 17 labelled blocks and reports frame times (capped at 60 fps
-/// with vsync, then uncapped), the time from process start to the first drawn frame and the peak
-/// resident memory. Needs DISPLAY (run under xvfb-run) and a built app (Release preferred).
+/// <c>--bench-window</c> on a data directory whose save holds a full column of 17 blocks, so it
+/// draws the real board at its tallest, and reports frame times (capped at 60 fps with vsync,
+/// then uncapped), the time from process start to the first drawn frame and the peak resident
+/// memory. Needs DISPLAY (run under xvfb-run) and a built app (Release preferred).
 /// </summary>
 internal sealed class WindowBenchmark : IBenchmark
 {
     public string Name => "window";
 
-    public string Description => "window frame times, start-up and memory with 17 labelled blocks (needs a display)";
+    public string Description => "window frame times, start-up and memory of the board with 17 blocks (needs a display)";
 
     public void Run(BenchOptions options)
     {
@@ -34,6 +39,7 @@ internal sealed class WindowBenchmark : IBenchmark
         foreach (var extra in new[] { Array.Empty<string>(), ["--uncapped"] })
         {
             var data = Path.Combine(Path.GetTempPath(), $"cairnix-bench-{Environment.ProcessId}");
+            WriteFullColumnSave(data, Path.Combine(Path.GetDirectoryName(app)!, "assets"));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { app, "--bench-window", "--frames", frames, "--data-dir", data }.Concat(extra))
             {
@@ -59,6 +65,30 @@ internal sealed class WindowBenchmark : IBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>A save whose column is 17 blocks standing at exact heights, no two equal neighbours (nothing fuses).</summary>
+    private static void WriteFullColumnSave(string dataDirectory, string assetDirectory)
+    {
+        const int height = 17;
+        RemoteVars.Clear();
+        var config = AppConfig.Load(assetDirectory);
+        var save = new SaveFile(dataDirectory, config.SaveFileName);
+        save.Load(config);
+        UserData.ResetCache();
+        UserData.SetMaxStack(height);
+        var size = GameSceneData.Load(assetDirectory).blockSize;
+        var column = new ItemWorldInfo[height];
+        for (var i = 0; i < height; i++)
+        {
+            column[i] = new ItemWorldInfo(new Vector3(0f, (i + 0.5f) * size, 0f), 2L << (i % 16));
+        }
+
+        UserData.SaveWorld(new WorldInfo { itemsWorldInfo = column });
+        if (!save.Save())
+        {
+            throw new IOException($"The benchmark's save could not be written to {dataDirectory}.");
         }
     }
 
