@@ -83,11 +83,11 @@ public sealed class TextMesh : Component, IRenderListMember
         return new Vector2(width, height);
     }
 
-    /// <summary>Backend bookkeeping: the label picture last used for <see cref="Text"/>, so a frame costs no lookup.</summary>
-    internal object? BackendLabel { get; set; }
+    /// <summary>Backend bookkeeping, not for game code: the label picture last used for <see cref="Text"/>, so a frame costs no lookup.</summary>
+    public object? BackendLabel { get; set; }
 
     /// <summary>The text <see cref="BackendLabel"/> was found for.</summary>
-    internal string? BackendLabelText { get; set; }
+    public string? BackendLabelText { get; set; }
 
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).Texts.Add(this);
 
