@@ -130,7 +130,7 @@ public static class GameScene
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, data.camera.pitch * MathUtil.Deg2Rad);
 
         // Start where the board will ask the camera to be, so the first frame does not sweep in.
-        var start = data.tuning.startingStack;
+        var start = DesignerValues.Read(data.tuning, nameof(GameController.startingStack), new GameController().startingStack);
         var height = SecurePrefs.IsInitialized ? Math.Max(UserData.MaxStack, start) : start;
         go.Transform.Position = presets[Math.Clamp(height - start, 0, presets.Length - 1)];
 
@@ -271,28 +271,7 @@ public static class GameScene
         var go = new GameObject("Game");
         go.SetActive(false);
         var game = go.AddComponent<GameController>();
-        var t = data.tuning;
-        game.showPopUpHighestBlock = t.showPopUpHighestBlock;
-        game.showPopUpGameOver = t.showPopUpGameOver;
-        game.superGlueDuration = t.superGlueDuration;
-        game.slickDuration = t.slickDuration;
-        game.glueAnimationDuration = t.glueAnimationDuration;
-        game.glueDistanceThreshold = t.glueDistanceThreshold;
-        game.oneLevelFrictionMultiplier = t.oneLevelFrictionMultiplier;
-        game.twoLevelFrictionMultiplier = t.twoLevelFrictionMultiplier;
-        game.itemFrictionMoveSpeed = t.itemFrictionMoveSpeed;
-        game.swipeThreshold = t.swipeThreshold;
-        game.mergeDistanceThreshold = t.mergeDistanceThreshold;
-        game.mergeInterval = t.mergeInterval;
-        game.mergeBlinkCount = t.mergeBlinkCount;
-        game.MinimumNumberToGetGem = t.minimumNumberToGetGem;
-        game.minSpawnStep = t.minSpawnStep;
-        game.maxSpawnStep = t.maxSpawnStep;
-        game.spawnNumberThreshold = t.spawnNumberThreshold;
-        game.startingStack = t.startingStack;
-        game.maxTermIndex = t.maxTermIndex;
-        game.organizePopupXThreshsold = t.organizePopupXThreshsold;
-        game.randomWeight = (float[])t.randomWeight.Clone();
+        DesignerValues.Apply(data.tuning, game, "tuning");
         game.mainChapter = chapter;
         game.levelInfos = levels;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Cairnix.UI;
 using Engine.Core;
@@ -32,7 +33,8 @@ public sealed class GameSceneData
     /// </summary>
     public float blockSize = 0.35f;
 
-    public TuningData tuning = new();
+    /// <summary>Designer values of the game controller by field name; what is left out keeps the controller's defaults.</summary>
+    public JsonObject tuning = [];
     public BoardData board = new();
     public PhysicsData physics = new();
     public CameraData camera = new();
@@ -100,7 +102,7 @@ public sealed class GameSceneData
             throw new ConfigException($"Game scene data {path}: look.blockColors needs at least one colour.");
         }
 
-        if (tuning.randomWeight is not { Length: >= 5 })
+        if (tuning["randomWeight"] is not JsonArray { Count: >= 5 })
         {
             throw new ConfigException($"Game scene data {path}: tuning.randomWeight needs at least 5 entries.");
         }
@@ -132,31 +134,6 @@ public sealed class GameSceneData
 
     public static Vector3 ToVector(float[]? v, Vector3 fallback = default) =>
         v is { Length: >= 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;
-
-    public sealed class TuningData
-    {
-        public bool showPopUpHighestBlock = true;
-        public bool showPopUpGameOver = true;
-        public int superGlueDuration = 5;
-        public int slickDuration = 5;
-        public float glueAnimationDuration = 0.5f;
-        public float glueDistanceThreshold = 0.35f;
-        public float oneLevelFrictionMultiplier = 0.05f;
-        public float twoLevelFrictionMultiplier = 0.025f;
-        public float itemFrictionMoveSpeed = 0.3f;
-        public float swipeThreshold = 0.07f;
-        public float mergeDistanceThreshold = 0.4f;
-        public float mergeInterval = 0.15f;
-        public float mergeBlinkCount = 3f;
-        public long minimumNumberToGetGem = 256;
-        public int minSpawnStep = 10;
-        public int maxSpawnStep = 6;
-        public int spawnNumberThreshold = 256;
-        public int startingStack = 7;
-        public int maxTermIndex = 17;
-        public float organizePopupXThreshsold = 0.2f;
-        public float[] randomWeight = [40f, 25f, 20f, 10f, 5f];
-    }
 
     public sealed class BoardData
     {

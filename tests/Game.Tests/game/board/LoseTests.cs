@@ -48,7 +48,7 @@ public sealed class LoseTests : TestStore
         // The shipped limit is over half a block width from the centre line, where no column stands
         // still long enough to be counted; the count is tested against a limit the offset passes.
         BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128], xs);
-        using var scene = new BoardScene(change: d => d.tuning.organizePopupXThreshsold = 0.2f * d.blockSize);
+        using var scene = new BoardScene(change: d => d.tuning["organizePopupXThreshsold"] = 0.2f * d.blockSize);
         var events = 0;
         scene.Board.onUnorganized += () => events++;
         Assert.True(scene.Settle());

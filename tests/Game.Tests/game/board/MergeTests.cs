@@ -14,7 +14,7 @@ public sealed class MergeTests : TestStore
         // on it, and the two fuse (nothing else in the column matches).
         BoardSetupTests.SaveColumn([128, 2, 4, 8, 16, 32, 64]);
         using var scene = new BoardScene();
-        Assert.Equal(0.4f, scene.Data.tuning.mergeDistanceThreshold);
+        Assert.Equal(0.4f, GameController.Instance!.mergeDistanceThreshold);
         var top = scene.Items[^1];
         scene.Board.SpawnNewItemWithNumber(64);
         scene.Step();
