@@ -243,15 +243,7 @@ public static class GameScene
         plop.clip = clips.Plop;
         plop.volume = 0.7f;
         var sounds = go.AddComponent<SoundController>();
-        var s = data.sounds;
-        sounds.playBgm = s.playBgm;
-        sounds.playLose = s.playLose;
-        sounds.playMerge = s.playMerge;
-        sounds.playSwipe = s.playSwipe;
-        sounds.playHighNumber = s.playHighNumber;
-        sounds.playPlop = s.playPlop;
-        sounds.playLevelUp = s.playLevelUp;
-        sounds.playExplode = s.playExplode;
+        DesignerValues.Apply(data.sounds, sounds, "sounds");
         sounds.audioBgm = clips.Music;
         sounds.audioLose = clips.Lose;
         sounds.audioMerge = clips.Merge;
@@ -263,7 +255,7 @@ public static class GameScene
         sounds.sourceMerge = merge;
         sounds.sourcePlop = plop;
         go.SetActive(true);
-        AudioManager.Instance.MusicSource.volume = s.musicVolume;
+        AudioManager.Instance.MusicSource.volume = data.musicVolume;
     }
 
     private static void BuildGame(GameSceneData data, Chapter chapter, LevelSO[] levels, Material[] materials, GameObject ground, Transform effects)

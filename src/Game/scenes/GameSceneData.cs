@@ -40,7 +40,11 @@ public sealed class GameSceneData
     public CameraData camera = new();
     public LookData look = new();
     public PowerUpPrice[] powerUps = [];
-    public SoundData sounds = new();
+    /// <summary>The sound controller's designer values (its switches) by field name.</summary>
+    public JsonObject sounds = [];
+
+    /// <summary>Volume of the background music, 0..1.</summary>
+    public float musicVolume = 0.35f;
 
     /// <summary>Reads the scene data from <paramref name="assetDirectory"/>.</summary>
     /// <exception cref="ConfigException">The file is missing, not valid JSON, or holds an unusable value (one-line message).</exception>
@@ -227,18 +231,5 @@ public sealed class GameSceneData
     {
         public PowerupType type;
         public int price;
-    }
-
-    public sealed class SoundData
-    {
-        public bool playBgm = true;
-        public bool playLose = true;
-        public bool playMerge = true;
-        public bool playSwipe = true;
-        public bool playHighNumber = true;
-        public bool playPlop = true;
-        public bool playLevelUp = true;
-        public bool playExplode = true;
-        public float musicVolume = 0.35f;
     }
 }
