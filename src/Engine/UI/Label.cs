@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -13,7 +14,7 @@ public sealed class Label : Graphic
 {
     public string? text;
     public float fontSize = 14f;
-    public TextAlignment alignment = TextAlignment.UpperLeft;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool richText = true;
 
     /// <summary>Font asset name; null for the default font.</summary>

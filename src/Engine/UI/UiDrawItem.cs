@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Core;
 
@@ -70,7 +71,7 @@ public struct UiDrawItem
     /// <summary>Font asset name; null for the backend's default font.</summary>
     public string? Font { get; set; }
 
-    public TextAlignment Alignment { get; set; }
+    public TextAnchor Alignment { get; set; }
 
     /// <summary>Distance between lines as a multiple of the line height.</summary>
     public float LineSpacing { get; set; }

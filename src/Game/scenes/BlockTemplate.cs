@@ -152,22 +152,11 @@ internal static class BlockTemplate
         // A glossy coat over the block and a dark ring where it drips off its bottom edge.
         var root = new GameObject("Slick");
         root.Transform.SetParent(parent, worldPositionStays: false);
-        Part(root.Transform, "Oil Coat", Mesh.RoundedBox, Vector3.Zero, new Vector3(1.06f, 1.06f, 1.06f) * size,
+        ScenePart.Add(root.Transform, "Oil Coat", Mesh.RoundedBox, Vector3.Zero, new Vector3(1.06f, 1.06f, 1.06f) * size,
             new Material("Oil Coat") { Color = new Color(0.42f, 0.3f, 0.06f, 0.42f), Smoothness = 1f });
-        Part(root.Transform, "Oil Ring", Mesh.Cylinder, new Vector3(0f, -0.47f, 0f) * size, new Vector3(1.34f, 0.1f, 1.34f) * size,
+        ScenePart.Add(root.Transform, "Oil Ring", Mesh.Cylinder, new Vector3(0f, -0.47f, 0f) * size, new Vector3(1.34f, 0.1f, 1.34f) * size,
             new Material("Oil Ring") { Color = new Color(0.14f, 0.1f, 0.04f, 0.92f), Smoothness = 0.95f });
         return root.Transform;
-    }
-
-    private static void Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.SharedMaterial = material;
     }
 
     private static BlendShapeRenderer GlueCoat(Transform parent, float size)

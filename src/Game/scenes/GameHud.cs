@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Cairnix.UI;
 using Engine.Core;
@@ -29,14 +30,14 @@ internal static class GameHud
         var hud = hudObject.AddComponent<InGameUIController>();
 
         var top = Element("Top", root, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 420f));
-        hud.textScore = Text("Score", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 150f), 132f, TextAlignment.MiddleCenter, Ink);
+        hud.textScore = Text("Score", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 150f), 132f, TextAnchor.MiddleCenter, Ink);
         var best = Box("Best", top.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(330f, 92f), Panel);
-        Text("Best Caption", best.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 80f), 38f, TextAlignment.MiddleLeft, Gold, "BEST", pivot: new Vector2(0f, 0.5f));
-        hud.textHighScore = Text("High Score", best.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 80f), 46f, TextAlignment.MiddleRight, Ink, pivot: new Vector2(1f, 0.5f));
+        Text("Best Caption", best.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 80f), 38f, TextAnchor.MiddleLeft, Gold, "BEST", pivot: new Vector2(0f, 0.5f));
+        hud.textHighScore = Text("High Score", best.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 80f), 46f, TextAnchor.MiddleRight, Ink, pivot: new Vector2(1f, 0.5f));
         var gems = Box("Gems", top.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 92f), Panel);
         var gem = Box("Gem Icon", gems.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(52f, 0f), new Vector2(40f, 40f), new Color(0.45f, 0.9f, 1f));
         gem.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.25f);
-        hud.textGem = Text("Gem Count", gems.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(160f, 80f), 50f, TextAlignment.MiddleRight, Ink, pivot: new Vector2(1f, 0.5f));
+        hud.textGem = Text("Gem Count", gems.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(160f, 80f), 50f, TextAnchor.MiddleRight, Ink, pivot: new Vector2(1f, 0.5f));
 
         var bar = Box("Level Bar", top.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(560f, 34f), Panel);
         var fill = UiFactory.Create<Image>("Level Fill", bar.Transform);
@@ -48,21 +49,21 @@ internal static class GameHud
         fill.raycastTarget = false;
         hud.progressFill = fill;
         var current = Box("Current Level", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-58f, 0f), new Vector2(96f, 96f), Gold);
-        hud.textCurrentLevel = Text("Current Level Text", current.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 50f, TextAlignment.MiddleCenter, new Color(0.25f, 0.15f, 0.02f));
+        hud.textCurrentLevel = Text("Current Level Text", current.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 50f, TextAnchor.MiddleCenter, new Color(0.25f, 0.15f, 0.02f));
         var next = Box("Next Level", bar.Transform, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(58f, 0f), new Vector2(96f, 96f), Panel);
-        hud.textNextLevel = Text("Next Level Text", next.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 50f, TextAlignment.MiddleCenter, Ink);
+        hud.textNextLevel = Text("Next Level Text", next.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 50f, TextAnchor.MiddleCenter, Ink);
 
         var bottom = Element("Power-ups", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 330f));
         hud.powerUpSlick = PowerUpButton("Oil", "OIL", "1", bottom.Transform, -320f, new Color(0.36f, 0.3f, 0.2f), data.PowerUp(PowerupType.Slick));
         hud.powerUpGlue = PowerUpButton("Glue", "GLUE", "2", bottom.Transform, 0f, new Color(0.85f, 0.6f, 0.12f), data.PowerUp(PowerupType.SuperGlue));
         hud.powerUpOrganize = PowerUpButton("Organize", "SORT", "3", bottom.Transform, 320f, new Color(0.2f, 0.55f, 0.75f), data.PowerUp(PowerupType.Organize));
 
-        hud.textCombo = Text("Combo", root, new Vector2(0f, 0.7f), new Vector2(70f, 0f), new Vector2(360f, 170f), 120f, TextAlignment.MiddleLeft, Gold, "x2", pivot: new Vector2(0f, 0.5f));
-        hud.textEncouragement = Text("Encouragement", root, new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(800f, 140f), 96f, TextAlignment.MiddleCenter, Ink, "Nice!");
+        hud.textCombo = Text("Combo", root, new Vector2(0f, 0.7f), new Vector2(70f, 0f), new Vector2(360f, 170f), 120f, TextAnchor.MiddleLeft, Gold, "x2", pivot: new Vector2(0f, 0.5f));
+        hud.textEncouragement = Text("Encouragement", root, new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(800f, 140f), 96f, TextAnchor.MiddleCenter, Ink, "Nice!");
 
         gameOverPrompt = Box("Game Over", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(880f, 380f), new Color(0.06f, 0.09f, 0.16f, 0.82f));
-        Text("Game Over Title", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAlignment.MiddleCenter, Gold, "The stack fell!");
-        Text("Game Over Hint", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAlignment.MiddleCenter, Ink, "Press R to play again");
+        Text("Game Over Title", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAnchor.MiddleCenter, Gold, "The stack fell!");
+        Text("Game Over Hint", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAnchor.MiddleCenter, Ink, "Press R to play again");
 
         hud.permanentElements = [top, bottom];
         hudObject.SetActive(true);
@@ -80,9 +81,9 @@ internal static class GameHud
         button.TargetGraphic = background;
         button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.75f);
 
-        Text("Caption", go.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(240f, 90f), 60f, TextAlignment.MiddleCenter, Ink, caption);
-        Text("Key", go.Transform, new Vector2(0f, 1f), new Vector2(30f, -28f), new Vector2(50f, 50f), 34f, TextAlignment.MiddleCenter, new Color(1f, 1f, 1f, 0.7f), key);
-        var price = Text("Price", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 80f), 50f, TextAlignment.MiddleCenter, Ink);
+        Text("Caption", go.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(240f, 90f), 60f, TextAnchor.MiddleCenter, Ink, caption);
+        Text("Key", go.Transform, new Vector2(0f, 1f), new Vector2(30f, -28f), new Vector2(50f, 50f), 34f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f), key);
+        var price = Text("Price", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 80f), 50f, TextAnchor.MiddleCenter, Ink);
         var overlay = UiFactory.Create<Image>("Cooldown", go.Transform);
         Place(overlay.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         overlay.color = new Color(0f, 0f, 0f, 0.55f);
@@ -90,7 +91,7 @@ internal static class GameHud
         overlay.fillMethod = FillMethod.Radial360;
         overlay.fillOrigin = 2;
         overlay.raycastTarget = false;
-        var cooldown = Text("Cooldown Text", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 80f), 50f, TextAlignment.MiddleCenter, Gold);
+        var cooldown = Text("Cooldown Text", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 80f), 50f, TextAnchor.MiddleCenter, Gold);
 
         var ui = go.AddComponent<PowerUpUI>();
         ui.data = data;
@@ -117,7 +118,7 @@ internal static class GameHud
         return image.GameObject;
     }
 
-    private static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, Color color, string text = "", Vector2? pivot = null)
+    private static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color color, string text = "", Vector2? pivot = null)
     {
         var label = UiFactory.Create<Label>(name, parent);
         Place(label.RectTransform, anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), position, size);

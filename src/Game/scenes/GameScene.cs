@@ -198,7 +198,7 @@ public static class GameScene
         var stageCollider = ground.AddComponent<Engine.Physics.BoxCollider>();
         stageCollider.FitToBounds(new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth));
         stageCollider.SharedMaterial = surface;
-        Visual(ground.Transform, "Stage", Mesh.Cylinder, new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth),
+        ScenePart.Add(ground.Transform, "Stage", Mesh.Cylinder, new Vector3(0f, -stageDepth * 0.5f, 0f), new Vector3(stageWidth, stageDepth, stageWidth),
             new Material("Stage") { Color = Color.FromHex(data.look.pedestalColor), Smoothness = 0.25f });
 
         var floor = new GameObject("Floor") { Tag = Item.GroundTag };
@@ -207,7 +207,7 @@ public static class GameScene
         var floorCollider = floor.AddComponent<Engine.Physics.BoxCollider>();
         floorCollider.FitToBounds(new Vector3(0f, -0.5f, 0f) * unit, new Vector3(60f, 1f, 60f) * unit);
         floorCollider.SharedMaterial = surface;
-        Visual(floor.Transform, "Floor Surface", Mesh.Plane, Vector3.Zero, new Vector3(80f * unit, 1f, 80f * unit),
+        ScenePart.Add(floor.Transform, "Floor Surface", Mesh.Plane, Vector3.Zero, new Vector3(80f * unit, 1f, 80f * unit),
             new Material("Floor") { Color = Color.FromHex(data.look.floorColor), Smoothness = 0.1f });
         return ground;
     }
@@ -293,17 +293,6 @@ public static class GameScene
         board.highestStack = data.board.highestStack;
 
         go.SetActive(true);
-    }
-
-    private static void Visual(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.SharedMaterial = material;
     }
 
     /// <summary>A rotation whose forward (+z) is <paramref name="forward"/>, up as close to +y as it allows.</summary>

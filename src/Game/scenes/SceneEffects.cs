@@ -121,26 +121,15 @@ internal static class SceneEffects
         crown.Transform.SetParent(parent, worldPositionStays: false);
         crown.Transform.LocalPosition = localPosition;
         crown.Transform.LocalScale = new Vector3(size);
-        Part(crown.Transform, "Band", Mesh.Cylinder, new Vector3(0f, 0f, 0f), new Vector3(0.8f, 0.22f, 0.8f), gold);
+        ScenePart.Add(crown.Transform, "Band", Mesh.Cylinder, new Vector3(0f, 0f, 0f), new Vector3(0.8f, 0.22f, 0.8f), gold);
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.Tau / 5f;
-            Part(crown.Transform, $"Point {i}", Mesh.Cone, new Vector3(MathF.Cos(a) * 0.32f, 0.24f, MathF.Sin(a) * 0.32f), new Vector3(0.22f, 0.3f, 0.22f), gold);
+            ScenePart.Add(crown.Transform, $"Point {i}", Mesh.Cone, new Vector3(MathF.Cos(a) * 0.32f, 0.24f, MathF.Sin(a) * 0.32f), new Vector3(0.22f, 0.3f, 0.22f), gold);
         }
 
-        Part(crown.Transform, "Jewel", Mesh.Sphere, new Vector3(0f, 0.02f, -0.4f), new Vector3(0.13f, 0.13f, 0.13f), jewel);
+        ScenePart.Add(crown.Transform, "Jewel", Mesh.Sphere, new Vector3(0f, 0.02f, -0.4f), new Vector3(0.13f, 0.13f, 0.13f), jewel);
         return crown.Transform;
-    }
-
-    private static void Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.SharedMaterial = material;
     }
 
     private static ParticleSystem Effect(Transform parent, string name, Vector3 position)

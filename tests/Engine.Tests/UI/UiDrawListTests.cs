@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
@@ -177,7 +178,7 @@ public sealed class UiDrawListTests
         var label = UiFactory.Create<Label>("combo", ui.Root);
         label.text = "<size=115>x</size>2";
         label.fontSize = 80;
-        label.alignment = TextAlignment.MiddleCenter;
+        label.alignment = TextAnchor.MiddleCenter;
         ui.Host.Step();
 
         var list = ui.Runtime.Ui.Build();
@@ -185,7 +186,7 @@ public sealed class UiDrawListTests
 
         Assert.Equal(UiDrawKind.Text, item.Kind);
         Assert.Equal(40f, item.FontSize);
-        Assert.Equal(TextAlignment.MiddleCenter, item.Alignment);
+        Assert.Equal(TextAnchor.MiddleCenter, item.Alignment);
         Assert.Equal([new TextRun("x", 57.5f), new TextRun("2", 40f)], list.RunsOf(item).ToArray());
     }
 

@@ -98,14 +98,14 @@ public sealed class WindowPictureTests
         right.text = "WWW";
         right.fontSize = 40f;
         right.color = Color.White;
-        right.alignment = TextAlignment.MiddleRight;
+        right.alignment = TextAnchor.MiddleRight;
         right.GetRectTransform().SizeDelta = new Vector2(400f, 60f);
         right.GetRectTransform().AnchoredPosition = new Vector2(0f, 200f);
         var left = UiFactory.Create<Label>("Left", canvas.Transform);
         left.text = "WWW";
         left.fontSize = 40f;
         left.color = Color.White;
-        left.alignment = TextAlignment.MiddleLeft;
+        left.alignment = TextAnchor.MiddleLeft;
         left.GetRectTransform().SizeDelta = new Vector2(400f, 60f);
         left.GetRectTransform().AnchoredPosition = new Vector2(0f, -200f);
 
