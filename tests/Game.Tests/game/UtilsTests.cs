@@ -3,7 +3,7 @@ using Cairnix;
 using Engine.Hosting;
 using Engine.Tweening;
 
-namespace Game.Tests.game;
+namespace Game.Tests.Game;
 
 public sealed class UtilsTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Cairnix;
 using Qorv;
 
-namespace Game.Tests.scenes;
+namespace Game.Tests.Scenes;
 
 public sealed class DesignerValuesTests
 {

@@ -3,7 +3,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Qorv;
 
-namespace Game.Tests.scenes;
+namespace Game.Tests.Scenes;
 
 /// <summary>The block size in the scene data: what it sizes and what it refuses.</summary>
 public sealed class GameSceneDataTests

@@ -5,7 +5,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Qorv;
 
-namespace Game.Tests.scenes;
+namespace Game.Tests.Scenes;
 
 /// <summary>
 /// The real game scene on a headless host, on a fresh player store: data from the assets folder

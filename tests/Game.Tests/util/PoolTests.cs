@@ -1,6 +1,6 @@
 using Tesk;
 
-namespace Game.Tests.util;
+namespace Game.Tests.Util;
 
 public sealed class PoolTests
 {

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Tesk;
 
-namespace Game.Tests.util;
+namespace Game.Tests.Util;
 
 public sealed class RandomizerTests
 {

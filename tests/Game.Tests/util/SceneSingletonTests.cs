@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Tesk;
 
-namespace Game.Tests.util;
+namespace Game.Tests.Util;
 
 public sealed class SceneSingletonTests
 {

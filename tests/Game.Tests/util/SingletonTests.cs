@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Tesk;
 
-namespace Game.Tests.util;
+namespace Game.Tests.Util;
 
 public sealed class SingletonTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Cairnix;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 
-namespace Game.Tests.game.block;
+namespace Game.Tests.Game.Block;
 
 /// <summary>Blocks made from the game scene's own template, under real physics next to the real board.</summary>
 public sealed class ItemTests

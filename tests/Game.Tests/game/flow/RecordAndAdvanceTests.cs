@@ -1,8 +1,8 @@
 using Cairnix;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 using Qorv;
 
-namespace Game.Tests.game.flow;
+namespace Game.Tests.Game.Flow;
 
 public sealed class RecordAndAdvanceTests
 {

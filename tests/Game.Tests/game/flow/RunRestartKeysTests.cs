@@ -1,10 +1,10 @@
 using System.Numerics;
 using Cairnix;
 using Engine.Input;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 using Qorv;
 
-namespace Game.Tests.game.flow;
+namespace Game.Tests.Game.Flow;
 
 public sealed class RunRestartKeysTests
 {

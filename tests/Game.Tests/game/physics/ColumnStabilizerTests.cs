@@ -1,10 +1,10 @@
 using System.Numerics;
 using Cairnix;
 using Engine.Physics;
-using Game.Tests.game.block;
-using Game.Tests.scenes;
+using Game.Tests.Game.Block;
+using Game.Tests.Scenes;
 
-namespace Game.Tests.game.physics;
+namespace Game.Tests.Game.Physics;
 
 /// <summary>The turn lock and the sleep guard on the real board's column.</summary>
 public sealed class ColumnStabilizerTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Cairnix;
 using Engine.Tweening;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 
-namespace Game.Tests.game.presentation;
+namespace Game.Tests.Game.Presentation;
 
 public sealed class CameraControllerTests
 {

@@ -1,8 +1,8 @@
 using Cairnix;
 using Engine.Tweening;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 
-namespace Game.Tests.game.presentation;
+namespace Game.Tests.Game.Presentation;
 
 public sealed class EnvironmentControllerTests
 {

@@ -1,9 +1,9 @@
 using Cairnix;
-using Game.Tests.scenes;
+using Game.Tests.Scenes;
 using Qorv;
 using Tesk;
 
-namespace Game.Tests.game.presentation;
+namespace Game.Tests.Game.Presentation;
 
 public sealed class SoundControllerTests
 {
