@@ -218,6 +218,7 @@ internal sealed class FontLibrary : IDisposable
             }
 
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
             slots[t] = font;
             return font;
         }
@@ -228,6 +229,20 @@ internal sealed class FontLibrary : IDisposable
         {
             Unload(_ascii);
             Unload(_wide);
+        }
+
+        /// <summary>
+        /// Frees raylib's copy of each glyph's bitmap, kept beside the atlas only for drawing text
+        /// into images, which nothing here does; drawing and measuring use the atlas and the glyph
+        /// boxes. Unloading the font later skips the emptied bitmaps.
+        /// </summary>
+        private static unsafe void DropGlyphImages(Font font)
+        {
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Rl.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
         }
 
         private static void Unload(Font?[] slots)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -11,12 +12,20 @@ namespace Engine.Raylib;
 /// small or at an angle) and reused by every text mesh that shows it; the text mesh's colour tints
 /// it when drawn, so one picture serves every colour. Pictures not used for a while are dropped
 /// once there are many. Pictures are made outside the frame's drawing (<see cref="Prepare"/>).
+/// Glyphs are drawn at most <see cref="MaxPictureGlyphSize"/> pixels tall whatever the text mesh asks
+/// for: a label covers a small part of a block face, and the picture's size only sets its sharpness.
 /// Needs an open window; main thread only.
 /// </summary>
 internal sealed class LabelCache : IDisposable
 {
     private const int SoftLimit = 256;
     private const int IdleFramesBeforeDrop = 600;
+
+    /// <summary>
+    /// Glyph height of a picture at most, in pixels: well above the size a label shows at in a
+    /// full-screen window, and a size the font library rasterises at, so glyphs go 1:1 into it.
+    /// </summary>
+    private const int MaxPictureGlyphSize = 96;
 
     private readonly FontLibrary _fonts;
     private readonly Dictionary<Key, LabelPicture> _pictures = [];
@@ -78,8 +87,9 @@ internal sealed class LabelCache : IDisposable
         _pictures.Clear();
     }
 
-    private LabelPicture Render(string text, int size)
+    private LabelPicture Render(string text, int fontSize)
     {
+        var size = Math.Min(fontSize, MaxPictureGlyphSize);
         var font = _fonts.PickFor(null, size, text);
         var spacing = size * 0.02f;
         var measured = Rl.MeasureTextEx(font, text, size, spacing);
@@ -95,7 +105,7 @@ internal sealed class LabelCache : IDisposable
         var pad = (int)MathF.Ceiling(size * 0.1f);
         var w = Math.Max(1, (int)MathF.Ceiling(measured.X) + (2 * pad));
         var h = Math.Max(1, (int)MathF.Ceiling(measured.Y) + (2 * pad));
-        var target = Rl.LoadRenderTexture(w, h);
+        var target = LoadColorTarget(w, h);
         Rl.BeginTextureMode(target);
         Rl.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
 
@@ -113,11 +123,37 @@ internal sealed class LabelCache : IDisposable
 
         // In line heights: the text's own box, and the padding around it as a fraction of the picture.
         var lineHeight = measured.Y / lines;
-        return new LabelPicture(text, size, target)
+        return new LabelPicture(text, fontSize, target)
         {
             SizeInLines = new Vector2(measured.X / lineHeight, lines),
             PadFraction = new Vector2(pad / (float)w, pad / (float)h),
         };
+    }
+
+    /// <summary>
+    /// A render target with a colour picture only: text needs no depth test, and raylib's own
+    /// render textures carry a depth buffer as large as the picture.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(id);
+        Rlgl.FramebufferAttach(id, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(id))
+        {
+            Log.Warning($"A label picture of {width}x{height} could not be set up for drawing.");
+        }
+
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = id, Texture = texture };
     }
 
     private void DropIdle()

@@ -106,6 +106,7 @@ public sealed class RaylibHost : IDisposable
         string? shotPath = null;
         (int, int) shotSize = default;
         var steadyFrom = -1L;
+        var steadyTo = -1L;
         var steadyFrames = 0;
         while (true)
         {
@@ -142,9 +143,12 @@ public sealed class RaylibHost : IDisposable
             work?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             Rl.EndDrawing();
             count++;
-            if (steadyFrom >= 0)
+
+            // The frame that delivers a quit is not steady: the game saves in it.
+            if (steadyFrom >= 0 && !runtime.Lifecycle.QuitRequested)
             {
                 steadyFrames++;
+                steadyTo = GC.GetAllocatedBytesForCurrentThread();
             }
 
             var now = Stopwatch.GetTimestamp();
@@ -171,7 +175,7 @@ public sealed class RaylibHost : IDisposable
             ScreenshotPath = shotPath,
             ScreenshotSize = shotSize,
             ScreenshotError = shotError,
-            SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - steadyFrom) / (double)steadyFrames : double.NaN,
+            SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? (steadyTo - steadyFrom) / (double)steadyFrames : double.NaN,
         };
     }
 

@@ -14,7 +14,7 @@ public sealed class WindowRunResult
     /// <summary>Width and height of the saved picture.</summary>
     public (int Width, int Height) ScreenshotSize { get; init; }
 
-    /// <summary>Bytes allocated on the main thread per frame after the first 60 frames (NaN for shorter runs).</summary>
+    /// <summary>Bytes allocated on the main thread per frame after the first 60 frames, up to the frame that delivers the quit (NaN for shorter runs).</summary>
     public double SteadyAllocatedBytesPerFrame { get; init; }
 
     /// <summary>Why the picture could not be saved, or null.</summary>
