@@ -222,12 +222,7 @@ public static class GameScene
     private static void BuildStabilizer(GameSceneData data)
     {
         var stabilizer = new GameObject("Column Stabilizer").AddComponent<ColumnStabilizer>();
-        var settings = data.physics.stabilizer;
-        stabilizer.lockReleaseDelay = settings.lockReleaseDelay;
-        stabilizer.lockMaxDuration = settings.lockMaxDuration;
-        stabilizer.keepAwakeDuration = settings.keepAwakeDuration;
-        stabilizer.supportMargin = settings.supportMargin;
-        stabilizer.freeFlightDamping = settings.freeFlightDamping;
+        DesignerValues.Apply(data.physics.stabilizer, stabilizer, "physics.stabilizer");
     }
 
     private static void BuildSounds(GameSceneData data)

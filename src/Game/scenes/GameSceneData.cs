@@ -156,7 +156,8 @@ public sealed class GameSceneData
         public bool allowSleeping = true;
         public BodyData block = new();
         public SurfaceData ground = new();
-        public StabilizerData stabilizer = new();
+        /// <summary>The column stabiliser's designer values by field name.</summary>
+        public JsonObject stabilizer = [];
     }
 
     public sealed class BodyData
@@ -182,15 +183,6 @@ public sealed class GameSceneData
         public float bounciness;
         public PhysicMaterialCombine frictionCombine = PhysicMaterialCombine.Minimum;
         public PhysicMaterialCombine bounceCombine = PhysicMaterialCombine.Minimum;
-    }
-
-    public sealed class StabilizerData
-    {
-        public float lockReleaseDelay = 0.1f;
-        public float lockMaxDuration = 1.2f;
-        public float keepAwakeDuration = 1f;
-        public float supportMargin;
-        public float freeFlightDamping = 2f;
     }
 
     public sealed class CameraData

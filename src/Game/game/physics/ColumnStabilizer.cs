@@ -35,7 +35,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
     public float keepAwakeDuration = 1f;
 
     /// <summary>Linear damping (per second) of a block's body while it is in free flight.</summary>
-    public float freeFlightDamping;
+    public float freeFlightDamping = 2f;
 
     /// <summary>How far past its support's edge an upper part's centre of mass may sit before it is woken.</summary>
     public float supportMargin;

@@ -84,7 +84,7 @@ public sealed class ItemTests
     {
         // One fixed step of 0.02 s (the board's step at the starting height) per frame; the
         // stabilizer's free-flight damping off, so the block's own damping is all there is.
-        using var game = new GameSceneHost(change: d => d.physics.stabilizer.freeFlightDamping = 0f, frameSeconds: 0.02f);
+        using var game = new GameSceneHost(change: d => d.physics.stabilizer["freeFlightDamping"] = 0f, frameSeconds: 0.02f);
         game.Step();
         Assert.Equal(0.02f, game.Runtime.Clock.FixedDeltaTime);
         var item = FreeBlock(game, 2, new Vector3(6f, 40f, 0f));

@@ -86,7 +86,7 @@ public sealed class ColumnStabilizerTests
     {
         // The shipped values may coincide; distinct ones show the switch.
         const float freeFlight = 0.5f;
-        using var game = new GameSceneHost(change: d => d.physics.stabilizer.freeFlightDamping = freeFlight);
+        using var game = new GameSceneHost(change: d => d.physics.stabilizer["freeFlightDamping"] = freeFlight);
         game.Run(1f);
         var resting = game.Board.Items[0].RigidBody!;
         var spawn = ItemTests.FreeBlock(game, 2, new Vector3(6f, 20f, 0f));
