@@ -21,6 +21,11 @@ namespace Cairnix;
 /// free-flight one caps how fast a refill comes down. A refill starts a fixed distance above the
 /// stack, many block heights for small blocks; falling freely it lands fast enough to tip over on
 /// the top block and roll off the column.</item>
+/// <item>A falling block is kept from turning about z until <see cref="landingLockDuration"/> after
+/// it first touches something. A refill drops from high above the column and lands hard; landing a
+/// little off-centre on a block that sits a little askew, it otherwise spins up, tips over the
+/// top block's edge and rolls off the column. A block whose centre lands beyond its support still
+/// tips once the lock is gone (and the sleep guard wakes it if it fell asleep first).</item>
 /// <item>A sleep guard: when blocks fall asleep, every upper part of the column whose centre of
 /// mass is not over the block it stands on is woken and kept awake for <see cref="keepAwakeDuration"/>,
 /// so an overhang still tips instead of freezing in place.</item>
@@ -33,6 +38,9 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
     public float lockReleaseDelay = 0.1f;
     public float lockMaxDuration = 1.2f;
     public float keepAwakeDuration = 1f;
+
+    /// <summary>Seconds a new block's turn stays locked after it first lands.</summary>
+    public float landingLockDuration = 0.25f;
 
     /// <summary>Linear damping (per second) of a block's body while it is in free flight.</summary>
     public float freeFlightDamping = 2f;
@@ -92,6 +100,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         t.locked = false;
         t.wasSleeping = false;
         t.awakeUntil = -1;
+        t.landedUntil = -1;
         t.restingDamping = item.RigidBody?.LinearDamping ?? 0f;
         _tracked.Add(t);
         if (_locking && item.RigidBody is { } body)
@@ -167,6 +176,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
                 RestoreSleep(t);
             }
 
+            UpdateLandingLock(t, now);
             var damping = t.item.IsNewSpawn || t.item.IsShouldRemove ? freeFlightDamping : t.restingDamping;
             if (body.LinearDamping != damping)
             {
@@ -191,7 +201,33 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         _support = null;
         for (var i = 0; i < _tracked.Count; i++)
         {
-            Unlock(_tracked[i]);
+            var t = _tracked[i];
+            if (t.landedUntil < 0)
+            {
+                Unlock(t);
+            }
+        }
+    }
+
+    /// <summary>Locks a falling new block's turn, and gives it back a moment after it has landed.</summary>
+    private void UpdateLandingLock(Tracked t, double now)
+    {
+        if (t.item.IsNewSpawn && !t.item.IsShouldRemove)
+        {
+            t.landedUntil = double.MaxValue;
+            Lock(t);
+        }
+        else if (t.landedUntil == double.MaxValue)
+        {
+            t.landedUntil = now + landingLockDuration;
+        }
+        else if (t.landedUntil >= 0 && now >= t.landedUntil - 1e-6)
+        {
+            t.landedUntil = -1;
+            if (!_locking)
+            {
+                Unlock(t);
+            }
         }
     }
 
@@ -326,6 +362,9 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         public RigidbodyConstraints saved;
         public bool wasSleeping;
         public double awakeUntil = -1;
+
+        /// <summary>-1: no landing lock; MaxValue: still falling; else when the landing lock ends.</summary>
+        public double landedUntil = -1;
         public float sleepLinear;
         public float sleepAngular;
         public float restingDamping;

@@ -48,6 +48,27 @@ public sealed class ColumnStabilizerTests
     }
 
     [Fact]
+    public void A_refill_cannot_turn_while_it_falls_and_until_a_moment_after_it_lands()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var board = game.Board;
+        var clock = game.Runtime.Clock;
+        board.SpawnNewItem();
+        var refill = board.TopItem!;
+        Assert.True(refill.IsNewSpawn);
+        Assert.False(ColumnStabilizer.Instance!.IsLocking);
+        game.Step(3);
+        Assert.Equal(Locked, refill.RigidBody!.Constraints);
+
+        Assert.True(game.Host.StepUntil(() => !refill.IsNewSpawn, 240));
+        var landed = clock.Time;
+        Assert.Equal(Locked, refill.RigidBody.Constraints);
+        Assert.True(game.Host.StepUntil(() => refill.RigidBody.Constraints == RigidbodyConstraints.PlaneXY, 60));
+        Assert.InRange(clock.Time - landed, 0.25f - (1f / 60f), 0.25f + (2f / 60f));
+    }
+
+    [Fact]
     public void With_nothing_above_the_lock_ends_with_the_slide()
     {
         using var game = new GameSceneHost();
