@@ -250,23 +250,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ex = (c[1] - c[0]) * (picture.PadFraction.X / (1f - (2f * picture.PadFraction.X)));
             var ey = (c[3] - c[0]) * (picture.PadFraction.Y / (1f - (2f * picture.PadFraction.Y)));
             var lift = normal * LabelLift;
-            var p0 = RaylibSpace.ToRaylib(c[0] - ex - ey + lift);
-            var p1 = RaylibSpace.ToRaylib(c[1] + ex - ey + lift);
-            var p2 = RaylibSpace.ToRaylib(c[2] + ex + ey + lift);
-            var p3 = RaylibSpace.ToRaylib(c[3] - ex + ey + lift);
             var tint = RaylibColor.ToRaylib(LitTint(tm.color, normal));
 
             Rlgl.SetTexture(picture.Target.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+            Quad(c[0] - ex - ey + lift, c[1] + ex - ey + lift, c[2] + ex + ey + lift, c[3] - ex + ey + lift);
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
