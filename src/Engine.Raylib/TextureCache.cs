@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// <c>sprites/NAME.png</c> and <c>NAME.png</c> in the asset folder. A picture that cannot be found
 /// is reported once and drawn as plain colour. Needs an open window; main thread only.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed partial class TextureCache : IDisposable
 {
     private readonly string? _assetDirectory;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
@@ -41,6 +41,7 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures.Clear();
+        DisposePictures();
     }
 
     private Texture2D? Load(string name)

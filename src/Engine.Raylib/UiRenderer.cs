@@ -109,7 +109,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawQuad(in UiDrawItem item)
     {
         var texture = Rlgl.GetTextureIdDefault();
-        if (item.Sprite is { } sprite && _textures.Get(sprite.Name) is { } tex)
+        if (item.Sprite is { } sprite && _textures.Get(sprite) is { } tex)
         {
             texture = tex.Id;
         }
