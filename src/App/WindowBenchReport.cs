@@ -9,9 +9,9 @@ internal static class WindowBenchReport
     public static void Print(AppOptions options, WindowRunResult result, FrameTimes frames, FrameTimes work, double firstFrameFromProcessStart, int labelPictures)
     {
         var ms = frames.Milliseconds.ToArray();
-        var cpu = work.Milliseconds.ToArray();
+        var workMs = work.Milliseconds.ToArray();
         Array.Sort(ms);
-        Array.Sort(cpu);
+        Array.Sort(workMs);
         var peak = ProcessMemory.PeakResidentBytes();
         var mode = options.Uncapped ? "uncapped" : "60 fps cap + vsync";
         var inv = CultureInfo.InvariantCulture;
@@ -20,8 +20,9 @@ internal static class WindowBenchReport
         Console.Out.WriteLine(string.Create(inv, $"frame ms median: {Percentile(ms, 0.5):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"frame ms p99: {Percentile(ms, 0.99):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"fps (median): {1000.0 / Percentile(ms, 0.5):F1}"));
-        Console.Out.WriteLine(string.Create(inv, $"work ms median (step + draw calls, before present): {Percentile(cpu, 0.5):F2}"));
-        Console.Out.WriteLine(string.Create(inv, $"work ms p99: {Percentile(cpu, 0.99):F2}"));
+        Console.Out.WriteLine(string.Create(inv, $"cpu per second of play: {result.SteadyCpuPerSecond:F3}"));
+        Console.Out.WriteLine(string.Create(inv, $"work ms median (step + draw calls, before present): {Percentile(workMs, 0.5):F2}"));
+        Console.Out.WriteLine(string.Create(inv, $"work ms p99: {Percentile(workMs, 0.99):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"first frame s (from process start): {firstFrameFromProcessStart:F3}"));
         Console.Out.WriteLine(string.Create(inv, $"steady allocation bytes/frame: {result.SteadyAllocatedBytesPerFrame:F1}"));
         Console.Out.WriteLine(string.Create(inv, $"label pictures: {labelPictures}"));

@@ -108,15 +108,25 @@ public sealed class RaylibHost : IDisposable
         var steadyFrom = -1L;
         var steadyTo = -1L;
         var steadyFrames = 0;
+        TimeSpan cpuFrom = default, cpuTo = default;
+        long wallFrom = 0, wallTo = 0;
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
+            var isLast = frames is { } limit && count + 1 >= limit;
             if (count == WarmUpFrames)
             {
+                cpuFrom = Environment.CpuUsage.TotalTime;
+                wallFrom = frameStart;
                 steadyFrom = GC.GetAllocatedBytesForCurrentThread();
             }
+            else if (isLast && wallFrom != 0)
+            {
+                // The whole process's processor time (the renderer's threads too) over the steady frames.
+                cpuTo = Environment.CpuUsage.TotalTime;
+                wallTo = frameStart;
+            }
 
-            var isLast = frames is { } limit && count + 1 >= limit;
             ReportLifecycle(runtime.Lifecycle);
             if (isLast)
             {
@@ -176,6 +186,7 @@ public sealed class RaylibHost : IDisposable
             ScreenshotSize = shotSize,
             ScreenshotError = shotError,
             SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? (steadyTo - steadyFrom) / (double)steadyFrames : double.NaN,
+            SteadyCpuPerSecond = wallTo > wallFrom ? (cpuTo - cpuFrom).TotalSeconds / Stopwatch.GetElapsedTime(wallFrom, wallTo).TotalSeconds : double.NaN,
         };
     }
 

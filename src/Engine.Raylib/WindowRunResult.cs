@@ -17,6 +17,9 @@ public sealed class WindowRunResult
     /// <summary>Bytes allocated on the main thread per frame after the first 60 frames, up to the frame that delivers the quit (NaN for shorter runs).</summary>
     public double SteadyAllocatedBytesPerFrame { get; init; }
 
+    /// <summary>Processor seconds the whole process used per second of steady frames (after the first 60, before the last); NaN for shorter runs.</summary>
+    public double SteadyCpuPerSecond { get; init; }
+
     /// <summary>Why the picture could not be saved, or null.</summary>
     public string? ScreenshotError { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Cairnix;
 using Qorv;
@@ -7,65 +8,162 @@ using Tesk;
 namespace Bench.Window;
 
 /// <summary>
-/// The window under a real (virtual) display: the game executable is started with
-/// <c>--bench-window</c> on a data directory whose save holds a full column of 17 blocks, so it
-/// draws the real board at its tallest, and reports frame times (capped at 60 fps with vsync,
-/// then uncapped), the time from process start to the first drawn frame and the peak resident
-/// memory. Needs DISPLAY (run under xvfb-run) and a built app (Release preferred).
+/// The window under a real (virtual) display, against its reference in the same run: the game is
+/// started with <c>--bench-window</c> on a data directory whose save holds a full column of 17
+/// blocks, so it draws the real board at its tallest; the reference is the bare raylib window of
+/// bench/BareWindow drawing 17 cubes with numbers. Rounds alternate game, release build (when one
+/// is published in out/cairnix) and reference, so load from other work on the machine falls on
+/// all of them alike; the table gives each figure's range over the rounds and the game's ratio to
+/// the reference round by round. One uncapped run of each follows. Needs DISPLAY (xvfb-run).
 /// </summary>
 internal sealed class WindowBenchmark : IBenchmark
 {
+    private const string Cpu = "cpu per second of play";
+    private const string Peak = "peak resident MB (VmHWM)";
+    private const string FirstFrame = "first frame s (from process start)";
+    private const string Median = "frame ms median";
+    private const string P99 = "frame ms p99";
+
     public string Name => "window";
 
-    public string Description => "window frame times, start-up and memory of the board with 17 blocks (needs a display)";
+    public string Description => "window CPU, memory, start-up and frame times of the board with 17 blocks vs a bare raylib window (needs a display)";
 
     public void Run(BenchOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("skipped: no display (run under xvfb-run -a -s '-screen 0 1280x1024x24')");
             return;
         }
 
-        var app = FindApp();
-        if (app is null)
+        var root = FindRoot();
+        var config = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
+        var app = root is null ? null : Path.Combine(root, "src", "App", "bin", config, "net10.0", "Cairnix.dll");
+        var bare = root is null ? null : Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "BareWindow.dll");
+        if (app is null || bare is null || !File.Exists(app) || !File.Exists(bare))
         {
-            Console.WriteLine("skipped: the app is not built (dotnet build -c Release src/App)");
+            Console.WriteLine($"skipped: the app or the reference is not built ({app}, {bare})");
             return;
         }
 
-        Console.WriteLine($"app: {app}");
-        var frames = options.Quick ? "120" : "600";
-        foreach (var extra in new[] { Array.Empty<string>(), ["--uncapped"] })
+        var release = Path.Combine(root!, "out", "cairnix", "Cairnix");
+        var targets = new List<Target>
         {
-            var data = Path.Combine(Path.GetTempPath(), $"cairnix-bench-{Environment.ProcessId}");
-            WriteFullColumnSave(data, Path.Combine(Path.GetDirectoryName(app)!, "assets"));
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { app, "--bench-window", "--frames", frames, "--data-dir", data }.Concat(extra))
-            {
-                psi.ArgumentList.Add(a);
-            }
+            new("game", "dotnet", [app, "--bench-window"], NeedsSave: true),
+            new("reference", "dotnet", [bare], NeedsSave: false),
+        };
+        if (File.Exists(release))
+        {
+            targets.Insert(1, new Target("release build", release, ["--bench-window"], NeedsSave: true));
+        }
 
-            var clock = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEnd();
-            var stderr = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Console.Write(stdout);
-            if (p.ExitCode != 0)
+        Console.WriteLine($"app: {app}");
+        Console.WriteLine($"reference: {bare}");
+        Console.WriteLine(File.Exists(release) ? $"release build: {release}" : "release build: none in out/cairnix (see README)");
+        var frames = options.Quick ? "120" : "600";
+        var rounds = options.Quick ? 1 : 3;
+        var figures = targets.ToDictionary(t => t.Name, _ => new List<Dictionary<string, double>>());
+        for (var round = 1; round <= rounds; round++)
+        {
+            foreach (var t in targets)
             {
-                Console.WriteLine($"failed (exit {p.ExitCode}): {stderr.Trim()}");
-            }
-
-            Console.WriteLine($"whole run s: {clock.Elapsed.TotalSeconds:F2}");
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
+                var f = RunOnce(t, ["--frames", frames], Path.Combine(Path.GetDirectoryName(app)!, "assets"));
+                figures[t.Name].Add(f);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"round {round} {t.Name,-13} cpu/s {Get(f, Cpu):F3}  peak MB {Get(f, Peak):F1}  first frame s {Get(f, FirstFrame):F3}  median {Get(f, Median):F2}  p99 {Get(f, P99):F2}"));
             }
         }
+
+        Console.WriteLine();
+        Console.WriteLine($"capped at 60 fps, {rounds} round(s) of {frames} frames; ranges over the rounds, ratios round by round");
+        Console.WriteLine($"{"figure",-34} {"game",-15} {"reference",-15} {"game vs reference",-20} goal");
+        Row(figures, Cpu, "F3", ratio: true, "<= 1.5x");
+        Row(figures, Peak, "F1", ratio: false, "<= +20 MiB");
+        Row(figures, FirstFrame, "F3", ratio: false, "<= 0.45 s (release build <= 0.3 s)");
+        Row(figures, Median, "F2", ratio: false, "");
+        Row(figures, P99, "F2", ratio: false, "<= reference");
+        if (figures.TryGetValue("release build", out var rel))
+        {
+            Console.WriteLine($"{"release build " + FirstFrame,-34} {Range(rel, FirstFrame, "F3"),-15}");
+            Console.WriteLine($"{"release build " + Peak,-34} {Range(rel, Peak, "F1"),-15}");
+            Console.WriteLine($"{"release build " + Cpu,-34} {Range(rel, Cpu, "F3"),-15}");
+        }
+
+        Console.WriteLine();
+        foreach (var t in targets.Where(t => t.Name != "release build"))
+        {
+            var f = RunOnce(t, ["--frames", frames, "--uncapped"], Path.Combine(Path.GetDirectoryName(app)!, "assets"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"uncapped {t.Name,-10} frame ms median {Get(f, Median):F2}  p99 {Get(f, P99):F2}  fps {1000.0 / Get(f, Median):F0}"));
+        }
+    }
+
+    private static void Row(Dictionary<string, List<Dictionary<string, double>>> figures, string key, string format, bool ratio, string goal)
+    {
+        var game = figures["game"];
+        var reference = figures["reference"];
+        var n = Math.Min(game.Count, reference.Count);
+        var diffs = Enumerable.Range(0, n).Select(i => ratio ? Get(game[i], key) / Get(reference[i], key) : Get(game[i], key) - Get(reference[i], key)).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        var compare = diffs.Count == 0 ? ""
+            : ratio ? string.Create(inv, $"{diffs.Min():F2}-{diffs.Max():F2}x")
+            : string.Create(inv, $"{diffs.Min():+0.000;-0.000}..{diffs.Max():+0.000;-0.000}");
+        Console.WriteLine($"{key,-34} {Range(game, key, format),-15} {Range(reference, key, format),-15} {compare,-20} {goal}");
+    }
+
+    private static string Range(List<Dictionary<string, double>> runs, string key, string format)
+    {
+        var values = runs.Select(r => Get(r, key)).Where(double.IsFinite).ToList();
+        return values.Count == 0 ? "n/a" : values.Min().ToString(format, CultureInfo.InvariantCulture) + "-" + values.Max().ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    private static double Get(Dictionary<string, double> figures, string key) => figures.TryGetValue(key, out var v) ? v : double.NaN;
+
+    /// <summary>Runs one target to its end and reads its "name: value" lines.</summary>
+    private static Dictionary<string, double> RunOnce(Target target, string[] extra, string assets)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"cairnix-bench-{Environment.ProcessId}");
+        var psi = new ProcessStartInfo(target.Executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in target.Arguments.Concat(extra))
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (target.NeedsSave)
+        {
+            WriteFullColumnSave(data, assets);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(data);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.WriteLine($"{target.Name} failed (exit {p.ExitCode}): {stderr.Result.Trim()}");
+        }
+
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        var figures = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var line in stdout.Split('\n'))
+        {
+            var colon = line.LastIndexOf(": ", StringComparison.Ordinal);
+            if (colon > 0 && double.TryParse(line.AsSpan(colon + 2).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            {
+                figures[line[..colon]] = v;
+            }
+        }
+
+        return figures;
     }
 
     /// <summary>A save whose column is 17 blocks standing at exact heights, no two equal neighbours (nothing fuses).</summary>
@@ -92,18 +190,18 @@ internal sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    private static string? FindApp()
+    private static string? FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Cairnix.slnx")))
             {
-                return new[] { "Release", "Debug" }
-                    .Select(c => Path.Combine(dir.FullName, "src", "App", "bin", c, "net10.0", "Cairnix.dll"))
-                    .FirstOrDefault(File.Exists);
+                return dir.FullName;
             }
         }
 
         return null;
     }
+
+    private sealed record Target(string Name, string Executable, string[] Arguments, bool NeedsSave);
 }
