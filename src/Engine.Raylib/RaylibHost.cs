@@ -136,7 +136,7 @@ public sealed class RaylibHost : IDisposable
             UpdateView();
             runtime.Screen.Width = _view.Width;
             runtime.Screen.Height = _view.Height;
-            Input.SetView(_view);
+            Input.Capture(_view);
             runtime.Step(Rl.GetFrameTime());
 
             _scene.Prepare(world);

@@ -21,4 +21,14 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
 
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+
+    public static bool GamepadConnected => S.GamepadConnected;
+
+    public static Vector2 GamepadLeftStick => S.LeftStick;
+
+    public static bool GetGamepadButton(GamepadButton button) => S.GetButton(button);
+
+    public static bool GetGamepadButtonDown(GamepadButton button) => S.GetButtonDown(button);
+
+    public static bool GetGamepadButtonUp(GamepadButton button) => S.GetButtonUp(button);
 }

@@ -37,6 +37,24 @@ public sealed class WindowInputTests
         Assert.True(probe.KeyA);
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void Keys_tapped_faster_than_a_frame_each_arrive_as_a_press()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions());
+        using var runtime = new Runtime(1, host.Input);
+        new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var probe = new GameObject("Probe").AddComponent<TapCounter>();
+
+        // Each key goes down and up again at once (well within a frame); 150 ms apart, so each tap
+        // falls into a frame of its own.
+        probe.Script = "keydown --delay 0 r keyup --delay 0 r sleep 0.15 keydown --delay 0 r keyup --delay 0 r sleep 0.15 keydown --delay 0 r keyup --delay 0 r";
+        var result = host.Run(runtime, frames: 900);
+
+        Assert.True(result.Frames < 900, $"saw {probe.Presses} of 3 taps");
+        Assert.Equal(3, probe.Presses);
+        Assert.Equal(3, probe.Releases);
+    }
+
     private sealed class InputProbe : Component
     {
         private int _frame;
@@ -66,6 +84,38 @@ public sealed class WindowInputTests
             Released |= input.PointerReleased && PressedAt is not null;
             KeyA |= input.GetKeyDown(Key.A);
             if (Released && KeyA)
+            {
+                Runtime.Lifecycle.RequestQuit();
+            }
+        }
+    }
+
+    private sealed class TapCounter : Component
+    {
+        private int _frame;
+        private int _quietFrames;
+
+        public string Script { get; set; } = "";
+
+        public int Presses { get; private set; }
+
+        public int Releases { get; private set; }
+
+        protected override void Update()
+        {
+            var input = Runtime.Input;
+            if (++_frame == 10)
+            {
+                var psi = new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Script) { UseShellExecute = false };
+                Process.Start(psi)?.Dispose();
+            }
+
+            Presses += input.GetKeyDown(Key.R) ? 1 : 0;
+            Releases += input.GetKeyUp(Key.R) ? 1 : 0;
+
+            // A little while after the last release, in case a stray press follows.
+            _quietFrames = Presses == 3 && Releases == 3 ? _quietFrames + 1 : 0;
+            if (_quietFrames > 30)
             {
                 Runtime.Lifecycle.RequestQuit();
             }
