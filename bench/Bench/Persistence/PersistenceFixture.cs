@@ -25,11 +25,11 @@ internal static class PersistenceFixture
         return blocks;
     }
 
+    /// <summary>Fills the store of the current runtime (the caller's game).</summary>
     public static void FillStore(int seed)
     {
         var config = AppConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         SecurePrefs.Init(config.SecurePrefsKey, config.SecurePrefsSerializeKey);
-        UserData.ResetCache();
         SecurePrefs.SetBool("mute", false);
         SecurePrefs.SetBool("mute_sfx", false);
         SecurePrefs.SetBool("vibration", true);

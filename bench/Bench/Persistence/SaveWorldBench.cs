@@ -14,6 +14,7 @@ internal sealed class SaveWorldBench : IBenchmark
     public void Run(BenchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        using var game = new Engine.Core.Runtime();
         PersistenceFixture.FillStore(options.Seed);
         var blocks = PersistenceFixture.Blocks(options.Seed + 1);
         IReadOnlyList<PersistenceFixture.Block> list = blocks;

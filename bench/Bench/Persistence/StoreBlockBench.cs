@@ -13,6 +13,7 @@ internal sealed class StoreBlockBench : IBenchmark
     public void Run(BenchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        using var game = new Engine.Core.Runtime();
         PersistenceFixture.FillStore(options.Seed);
         var block = SecurePrefs.Serialize();
 

@@ -35,8 +35,9 @@ internal sealed class ColumnTrial : IDisposable
     /// <param name="seed">The runtime's random seed (spawn numbers).</param>
     public ColumnTrial(IReadOnlyList<float> xs, int seed)
     {
+        // The game's runtime first: it owns the store the saved column is written into.
+        _host = new HeadlessHost(FrameSeconds, seed);
         SecurePrefs.Init(EntryKey, FileKey);
-        UserData.ResetCache();
         Qorv.Level.Select(1);
         UserData.SetMaxStack(xs.Count);
         var info = new ItemWorldInfo[xs.Count];
@@ -46,7 +47,6 @@ internal sealed class ColumnTrial : IDisposable
         }
 
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = info });
-        _host = new HeadlessHost(FrameSeconds, seed);
         var (data, chapter, levels) = Assets.Value;
         GameScene.Register(_host.Runtime, data, chapter, levels);
         _host.Runtime.Scenes.LoadNow(GameScene.Name);
@@ -103,10 +103,5 @@ internal sealed class ColumnTrial : IDisposable
 
     public void Swipe(Item item, Direction direction) => Board.SwipeItem(item, direction);
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        SecurePrefs.Init(EntryKey, FileKey);
-        UserData.ResetCache();
-    }
+    public void Dispose() => _host.Dispose();
 }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Cairnix;
 using Qorv;
-using Tesk;
 
 namespace Bench.Window;
 
@@ -170,11 +169,10 @@ internal sealed class WindowBenchmark : IBenchmark
     private static void WriteFullColumnSave(string dataDirectory, string assetDirectory)
     {
         const int height = 17;
-        RemoteVars.Clear();
+        using var game = new Engine.Core.Runtime();
         var config = AppConfig.Load(assetDirectory);
         var save = new SaveFile(dataDirectory, config.SaveFileName);
         save.Load(config);
-        UserData.ResetCache();
         UserData.SetMaxStack(height);
         var size = GameSceneData.Load(assetDirectory).blockSize;
         var column = new ItemWorldInfo[height];

@@ -23,6 +23,16 @@ namespace Engine.Core;
 /// </para>
 /// Several runtimes may exist in one process (tests run them side by side, one per thread), but
 /// only the <see cref="Current"/> one of a thread may be touched from it.
+/// <para>
+/// Per-game state that the engine knows nothing of (the player store, app-wide singletons, a
+/// localization table, request queues) hangs on the runtime's service slot, never in a static
+/// field: <see cref="Service{T}"/> gives this runtime's one T, made by its
+/// parameterless constructor on first use; <see cref="TryGetService{T}"/> looks without making
+/// one; <see cref="SetService{T}"/> puts in one made elsewhere, before anything used the slot.
+/// A static facade reaches its state as <c>Runtime.Current.Service&lt;State&gt;()</c>, so two
+/// games on two threads never share it. Services are touched on the runtime's thread only; those
+/// that are <see cref="IDisposable"/> are disposed with the runtime, the last made first.
+/// </para>
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -35,6 +45,9 @@ public sealed class Runtime : IDisposable
     private readonly Action<Component> _deliverFocusFalse = static c => c.OnApplicationFocus(false);
     private readonly Action<Component> _deliverPauseTrue = static c => c.OnApplicationPause(true);
     private readonly Action<Component> _deliverPauseFalse = static c => c.OnApplicationPause(false);
+    private readonly List<object> _servicesInOrder = [];
+    private object?[] _services = new object?[8];
+    private bool _disposed;
 
     public Runtime(int seed = 1, IInputSource? inputSource = null, IAudioDevice? audio = null)
     {
@@ -92,6 +105,42 @@ public sealed class Runtime : IDisposable
 
     public void MakeCurrent() => s_current = this;
 
+    /// <summary>This runtime's one <typeparamref name="T"/>, made on first use.</summary>
+    /// <exception cref="ObjectDisposedException">The runtime is disposed.</exception>
+    public T Service<T>() where T : class, new()
+    {
+        var slot = ServiceSlot<T>.Index;
+        if (slot < _services.Length && _services[slot] is T service)
+        {
+            return service;
+        }
+
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return Keep(slot, new T());
+    }
+
+    /// <summary>This runtime's <typeparamref name="T"/> if one was made; never makes one.</summary>
+    public bool TryGetService<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? service) where T : class
+    {
+        var slot = ServiceSlot<T>.Index;
+        service = slot < _services.Length ? _services[slot] as T : null;
+        return service is not null;
+    }
+
+    /// <summary>Puts in a <typeparamref name="T"/> made elsewhere; the slot must still be empty.</summary>
+    /// <exception cref="InvalidOperationException">The runtime already has a <typeparamref name="T"/>.</exception>
+    public T SetService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (TryGetService<T>(out _))
+        {
+            throw new InvalidOperationException($"The runtime already has a {typeof(T).Name}.");
+        }
+
+        return Keep(ServiceSlot<T>.Index, service);
+    }
+
     /// <summary>Adds a hook that runs before each physics world step with the step's length, after FixedUpdate.</summary>
     public void AddFixedStepHook(Action<float> hook) => _fixedStepHooks.Add(hook);
 
@@ -134,13 +183,39 @@ public sealed class Runtime : IDisposable
         frameEnded?.Invoke();
     }
 
+    /// <summary>Disposes the services (the last made first) and the physics world; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        for (var i = _servicesInOrder.Count - 1; i >= 0; i--)
+        {
+            (_servicesInOrder[i] as IDisposable)?.Dispose();
+        }
+
+        _servicesInOrder.Clear();
+        Array.Clear(_services);
         Physics.Dispose();
         if (s_current == this)
         {
             s_current = null;
         }
+    }
+
+    private T Keep<T>(int slot, T service) where T : class
+    {
+        if (slot >= _services.Length)
+        {
+            Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        }
+
+        _services[slot] = service;
+        _servicesInOrder.Add(service);
+        return service;
     }
 
     private void DeliverLifecycle()
@@ -160,5 +235,18 @@ public sealed class Runtime : IDisposable
         {
             Components.Broadcast(_deliverQuit);
         }
+    }
+
+    /// <summary>One array index per service type, handed out once per process; the values live in each runtime.</summary>
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = ServiceSlots.Next();
+    }
+
+    private static class ServiceSlots
+    {
+        private static int s_count;
+
+        public static int Next() => Interlocked.Increment(ref s_count) - 1;
     }
 }

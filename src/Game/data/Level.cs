@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Core;
 using Tesk;
 
 namespace Qorv;
@@ -7,7 +8,7 @@ namespace Qorv;
 /// Level progress per named track, kept in <see cref="SecurePrefs"/>: the selected level
 /// ("level_{type}", 1-based, 1 when absent), the highest completed level ("level_{type}_completed")
 /// and the best score of each level ("level_{type}_{n}"). The game uses the one track
-/// <see cref="Main"/>. Process-wide, main thread only.
+/// <see cref="Main"/>. The listeners belong to the calling thread's current runtime; main thread only.
 /// </summary>
 public static class Level
 {
@@ -18,13 +19,25 @@ public static class Level
     private const string MainCompletedKey = "level_main_completed";
 
     /// <summary>A level's best score rose: (track, new best − old best).</summary>
-    public static event Action<string, float>? onGainScore;
+    public static event Action<string, float>? onGainScore
+    {
+        add => Listeners.onGainScore += value;
+        remove => Listeners.onGainScore -= value;
+    }
 
     /// <summary>A level was completed for the first time: (track, that level + 1).</summary>
-    public static event Action<string, long>? onUnlockLevel;
+    public static event Action<string, long>? onUnlockLevel
+    {
+        add => Listeners.onUnlockLevel += value;
+        remove => Listeners.onUnlockLevel -= value;
+    }
 
     /// <summary>Every completion: (track, level, score, time).</summary>
-    public static event Action<string, long, float, float>? onComplete;
+    public static event Action<string, long, float, float>? onComplete
+    {
+        add => Listeners.onComplete += value;
+        remove => Listeners.onComplete -= value;
+    }
 
     public static long SelectedLevel => GetSelected(Main);
 
@@ -65,7 +78,7 @@ public static class Level
         if (score > previous)
         {
             SecurePrefs.SetFloat(ScoreKey(type, level), score);
-            onGainScore?.Invoke(type, score - previous);
+            Listeners.onGainScore?.Invoke(type, score - previous);
         }
 
         if (GetCompletedLevels(type) < level)
@@ -75,10 +88,10 @@ public static class Level
 
         if (previous == 0f)
         {
-            onUnlockLevel?.Invoke(type, level + 1);
+            Listeners.onUnlockLevel?.Invoke(type, level + 1);
         }
 
-        onComplete?.Invoke(type, level, score, time);
+        Listeners.onComplete?.Invoke(type, level, score, time);
     }
 
     /// <summary>Completes levels 1 to <paramref name="level"/> of the main track (0 counts as 1) with score 1 and time 0; the other arguments are not used.</summary>
@@ -103,9 +116,18 @@ public static class Level
         }
     }
 
+    private static Events Listeners => Runtime.Current.Service<Events>();
+
     private static string SelectedKey(string type) => type == Main ? MainSelectedKey : GetPrefsKey(type);
 
     private static string CompletedKey(string type) => type == Main ? MainCompletedKey : GetPrefsKey(type, CompletedSubKey);
 
     private static string ScoreKey(string type, long level) => GetPrefsKey(type, level.ToString(CultureInfo.InvariantCulture));
+
+    private sealed class Events
+    {
+        public Action<string, float>? onGainScore;
+        public Action<string, long>? onUnlockLevel;
+        public Action<string, long, float, float>? onComplete;
+    }
 }

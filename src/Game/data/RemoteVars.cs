@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Core;
 using Engine.Platform;
 
 namespace Tesk;
@@ -7,30 +8,29 @@ namespace Tesk;
 /// Named tuning values with defaults that a remote source can replace. Each value is text; the
 /// last answer is kept in <see cref="SecurePrefs"/> under "RemoteVars_{id}", so it is in force from
 /// the start of the next run, before the source answers again. Texts are written in the invariant
-/// form and read tolerantly (see <see cref="ValueText"/>). Process-wide, main thread only.
+/// form and read tolerantly (see <see cref="ValueText"/>). The registry belongs to the calling
+/// thread's current runtime, like the store; main thread only.
 /// </summary>
 public static class RemoteVars
 {
     public const string PrefsRemoteVarsFormat = "RemoteVars_{0}";
 
-    private static readonly Dictionary<string, string> VarsDict = new(StringComparer.Ordinal);
-
     public static string GetSecurePrefsKey(string id) => string.Format(CultureInfo.InvariantCulture, PrefsRemoteVarsFormat, id);
 
-    public static bool IsRegistered(string id) => VarsDict.ContainsKey(id);
+    public static bool IsRegistered(string id) => Vars.ContainsKey(id);
 
     /// <summary>Registers <paramref name="id"/> with the stored text if there is one, else the text of <paramref name="defaultValue"/>.</summary>
     /// <exception cref="InvalidOperationException">The id is already registered.</exception>
     public static void Add<T>(string id, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(id);
-        if (VarsDict.ContainsKey(id))
+        if (Vars.ContainsKey(id))
         {
             throw new InvalidOperationException($"RemoteVars {id} is already registered.");
         }
 
         var key = GetSecurePrefsKey(id);
-        VarsDict[id] = SecurePrefs.HasKey(key) ? SecurePrefs.GetString(key) : ToText(defaultValue);
+        Vars[id] = SecurePrefs.HasKey(key) ? SecurePrefs.GetString(key) : ToText(defaultValue);
     }
 
     /// <summary>
@@ -40,7 +40,7 @@ public static class RemoteVars
     /// <exception cref="FormatException">The text does not convert to <typeparamref name="T"/>.</exception>
     public static T? Get<T>(string id)
     {
-        if (!VarsDict.TryGetValue(id, out var text))
+        if (!Vars.TryGetValue(id, out var text))
         {
             LogMissing(id);
             return default;
@@ -50,18 +50,18 @@ public static class RemoteVars
     }
 
     /// <summary>The registered text of <paramref name="id"/>, or null when unknown (not logged).</summary>
-    public static string? GetText(string id) => VarsDict.TryGetValue(id, out var text) ? text : null;
+    public static string? GetText(string id) => Vars.TryGetValue(id, out var text) ? text : null;
 
     public static void ForceSet<T>(string id, T value)
     {
-        if (!VarsDict.ContainsKey(id))
+        if (!Vars.ContainsKey(id))
         {
             LogMissing(id);
             return;
         }
 
         var text = ToText(value);
-        VarsDict[id] = text;
+        Vars[id] = text;
         SecurePrefs.SetString(GetSecurePrefsKey(id), text);
     }
 
@@ -78,17 +78,19 @@ public static class RemoteVars
             return;
         }
 
-        foreach (var id in VarsDict.Keys.ToArray())
+        foreach (var id in Vars.Keys.ToArray())
         {
-            var current = VarsDict[id];
+            var current = Vars[id];
             var text = callback(id, current) ?? current;
-            VarsDict[id] = text;
+            Vars[id] = text;
             SecurePrefs.SetString(GetSecurePrefsKey(id), text);
         }
     }
 
     /// <summary>Forgets every registered id; the stored texts stay.</summary>
-    public static void Clear() => VarsDict.Clear();
+    public static void Clear() => Vars.Clear();
+
+    private static Dictionary<string, string> Vars => Runtime.Current.Service<Registry>().vars;
 
     private static void LogMissing(string id) => Log.Error("RemoteVars " + id + " does not exist.");
 
@@ -117,5 +119,10 @@ public static class RemoteVars
         };
 
         return value is T typed ? typed : throw new FormatException($"RemoteVars {id}: \"{text}\" is not a {typeof(T).Name}.");
+    }
+
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, string> vars = new(StringComparer.Ordinal);
     }
 }

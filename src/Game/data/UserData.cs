@@ -1,3 +1,4 @@
+using Engine.Core;
 using Tesk;
 
 namespace Cairnix;
@@ -7,7 +8,8 @@ namespace Cairnix;
 /// count, the maximum stack height, the saved stack and the power-up unlocks, all entries of
 /// <see cref="SecurePrefs"/>. Numbers are cached: setters write the store and read the value back,
 /// so the cache always equals what the store returns. The store reaches the disk only when the
-/// save file is written. Process-wide, main thread only; the store must be initialised first.
+/// save file is written. The cache and the listeners belong to the calling thread's current runtime,
+/// like the store itself; main thread only; the store must be initialised first.
 /// </summary>
 public static class UserData
 {
@@ -24,39 +26,51 @@ public static class UserData
     // A cache that holds this has not read the store yet.
     private const long NotRead = long.MinValue;
 
-    private static long s_gems = NotRead;
-    private static long s_highScore = NotRead;
-    private static long s_score = NotRead;
-    private static long s_highNumber = NotRead;
-    private static long s_trackHighNumber = NotRead;
+    public static event Action? onScoreChanged
+    {
+        add => Cache.onScoreChanged += value;
+        remove => Cache.onScoreChanged -= value;
+    }
 
-    // 0 means not read yet, so a stored 0 is read again on every access.
-    private static int s_matchCount;
-    private static int s_maxStack;
+    public static event Action? onGemsAdded
+    {
+        add => Cache.onGemsAdded += value;
+        remove => Cache.onGemsAdded -= value;
+    }
 
-    public static event Action? onScoreChanged;
+    public static event Action? onGemsReduced
+    {
+        add => Cache.onGemsReduced += value;
+        remove => Cache.onGemsReduced -= value;
+    }
 
-    public static event Action? onGemsAdded;
+    public static event Action? onHighScoreChanged
+    {
+        add => Cache.onHighScoreChanged += value;
+        remove => Cache.onHighScoreChanged -= value;
+    }
 
-    public static event Action? onGemsReduced;
+    public static event Action? onHighNumberChanged
+    {
+        add => Cache.onHighNumberChanged += value;
+        remove => Cache.onHighNumberChanged -= value;
+    }
 
-    public static event Action? onHighScoreChanged;
+    public static long Gems => Cached(ref Cache.gems, UserGems);
 
-    public static event Action? onHighNumberChanged;
+    public static long HighScore => Cached(ref Cache.highScore, UserHighScore);
 
-    public static long Gems => Cached(ref s_gems, UserGems);
+    public static long Score => Cached(ref Cache.score, UserScore);
 
-    public static long HighScore => Cached(ref s_highScore, UserHighScore);
+    public static long HighNumber => Cached(ref Cache.highNumber, UserHighNumber);
 
-    public static long Score => Cached(ref s_score, UserScore);
+    public static long TrackingHighNumber => Cached(ref Cache.trackHighNumber, TrackHighNumber);
 
-    public static long HighNumber => Cached(ref s_highNumber, UserHighNumber);
+    public static int MatchCount => Cached(ref Cache.matchCount, UserMatchCount);
 
-    public static long TrackingHighNumber => Cached(ref s_trackHighNumber, TrackHighNumber);
+    public static int MaxStack => Cached(ref Cache.maxStack, UserMaxStack);
 
-    public static int MatchCount => Cached(ref s_matchCount, UserMatchCount);
-
-    public static int MaxStack => Cached(ref s_maxStack, UserMaxStack);
+    private static State Cache => Runtime.Current.Service<State>();
 
     /// <summary>Whether the board's disorder check is armed; read and written in the store directly.</summary>
     public static bool IsRunUnorganizedChecking
@@ -66,11 +80,7 @@ public static class UserData
     }
 
     /// <summary>Forgets every cached value, so the next read goes to the store (after the store was reloaded).</summary>
-    public static void ResetCache()
-    {
-        s_gems = s_highScore = s_score = s_highNumber = s_trackHighNumber = NotRead;
-        s_matchCount = s_maxStack = 0;
-    }
+    public static void ResetCache() => Cache.Forget();
 
     /// <summary>Adds gems, or spends them when negative; the balance is not checked here.</summary>
     public static void AddGems(long value)
@@ -80,15 +90,17 @@ public static class UserData
             return;
         }
 
-        s_gems = SecurePrefs.AddLong(UserGems, value);
-        (value < 0 ? onGemsReduced : onGemsAdded)?.Invoke();
+        var cache = Cache;
+        cache.gems = SecurePrefs.AddLong(UserGems, value);
+        (value < 0 ? cache.onGemsReduced : cache.onGemsAdded)?.Invoke();
     }
 
     public static void ResetGems()
     {
-        s_gems = 0;
+        var cache = Cache;
+        cache.gems = 0;
         SecurePrefs.SetLong(UserGems, 0);
-        onGemsReduced?.Invoke();
+        cache.onGemsReduced?.Invoke();
     }
 
     public static void AddScore(long value)
@@ -98,62 +110,66 @@ public static class UserData
             return;
         }
 
-        s_score = SecurePrefs.AddLong(UserScore, value);
-        onScoreChanged?.Invoke();
+        var cache = Cache;
+        cache.score = SecurePrefs.AddLong(UserScore, value);
+        cache.onScoreChanged?.Invoke();
     }
 
     public static void ResetScore()
     {
-        s_score = 0;
+        Cache.score = 0;
         SecurePrefs.SetLong(UserScore, 0);
     }
 
     public static void SetHighScore(long value)
     {
-        s_highScore = WriteRead(UserHighScore, value);
-        onHighScoreChanged?.Invoke();
+        var cache = Cache;
+        cache.highScore = WriteRead(UserHighScore, value);
+        cache.onHighScoreChanged?.Invoke();
     }
 
     public static void ResetHighScore()
     {
-        s_highScore = 0;
+        Cache.highScore = 0;
         SecurePrefs.SetLong(UserHighScore, 0);
     }
 
     public static void SetHighNumber(long value)
     {
-        s_highNumber = WriteRead(UserHighNumber, value);
-        onHighNumberChanged?.Invoke();
+        var cache = Cache;
+        cache.highNumber = WriteRead(UserHighNumber, value);
+        cache.onHighNumberChanged?.Invoke();
     }
 
     public static void ResetHighNumber()
     {
-        s_highNumber = 0;
+        Cache.highNumber = 0;
         SecurePrefs.SetLong(UserHighNumber, 0);
     }
 
     public static void SetTrackHighNumber(long value)
     {
-        s_trackHighNumber = WriteRead(TrackHighNumber, value);
-        onHighNumberChanged?.Invoke();
+        var cache = Cache;
+        cache.trackHighNumber = WriteRead(TrackHighNumber, value);
+        cache.onHighNumberChanged?.Invoke();
     }
 
     public static void SetMatchCount(int value)
     {
         SecurePrefs.SetInt(UserMatchCount, value);
-        s_matchCount = SecurePrefs.GetInt(UserMatchCount);
+        Cache.matchCount = SecurePrefs.GetInt(UserMatchCount);
     }
 
     public static void ResetMatchCount()
     {
-        s_matchCount = 0;
+        Cache.matchCount = 0;
         SecurePrefs.SetInt(UserMatchCount, 0);
     }
 
     public static void SetMaxStack(int value)
     {
         SecurePrefs.SetInt(UserMaxStack, value);
-        s_maxStack = SecurePrefs.GetInt(UserMaxStack);
+        Cache.maxStack = SecurePrefs.GetInt(UserMaxStack);
     }
 
     /// <summary>
@@ -215,5 +231,31 @@ public static class UserData
     {
         SecurePrefs.SetLong(key, value);
         return SecurePrefs.GetLong(key);
+    }
+
+    /// <summary>The cache and listeners of one running game.</summary>
+    private sealed class State
+    {
+        public long gems = NotRead;
+        public long highScore = NotRead;
+        public long score = NotRead;
+        public long highNumber = NotRead;
+        public long trackHighNumber = NotRead;
+
+        // 0 means not read yet, so a stored 0 is read again on every access.
+        public int matchCount;
+        public int maxStack;
+
+        public Action? onScoreChanged;
+        public Action? onGemsAdded;
+        public Action? onGemsReduced;
+        public Action? onHighScoreChanged;
+        public Action? onHighNumberChanged;
+
+        public void Forget()
+        {
+            gems = highScore = score = highNumber = trackHighNumber = NotRead;
+            matchCount = maxStack = 0;
+        }
     }
 }

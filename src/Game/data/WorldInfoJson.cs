@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -10,8 +9,8 @@ namespace Cairnix;
 /// The saved stack as JSON: {"itemsWorldInfo":[{"position":{"x":0.0,"y":0.5,"z":0.0},"number":2}]},
 /// compact, members in that order. Floats are written in their shortest exact form, always with a
 /// fraction or an exponent. The reader takes any JSON number, ignores unknown members and leaves
-/// absent ones at zero. Writing reuses one buffer and one writer: the board saves after every move.
-/// Main thread only.
+/// absent ones at zero. Writing reuses one buffer and one writer per running game (the board saves
+/// after every move; a call on a thread without a game gets its own). Main thread only.
 /// </summary>
 public static class WorldInfoJson
 {
@@ -21,28 +20,26 @@ public static class WorldInfoJson
     private static readonly JsonEncodedText YName = JsonEncodedText.Encode("y");
     private static readonly JsonEncodedText ZName = JsonEncodedText.Encode("z");
     private static readonly JsonEncodedText NumberName = JsonEncodedText.Encode("number");
-    private static readonly ArrayBufferWriter<byte> Buffer = new(2048);
-    private static Utf8JsonWriter? s_writer;
 
-    /// <summary>The JSON of <paramref name="items"/> as UTF-8; valid until the next write.</summary>
+    /// <summary>The JSON of <paramref name="items"/> as UTF-8; valid until the game's next JSON write.</summary>
     public static ReadOnlySpan<byte> WriteUtf8<T>(IReadOnlyList<T> items) where T : IWorldItem
     {
         ArgumentNullException.ThrowIfNull(items);
-        var w = Begin();
+        var scratch = Begin(out var w);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             WriteItem(w, item.Position, item.Number);
         }
 
-        return End(w);
+        return End(scratch, w);
     }
 
-    /// <summary>The JSON of <paramref name="info"/> as UTF-8 (an absent array is written empty); valid until the next write.</summary>
+    /// <summary>The JSON of <paramref name="info"/> as UTF-8 (an absent array is written empty); valid until the game's next JSON write.</summary>
     public static ReadOnlySpan<byte> WriteUtf8(WorldInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        var w = Begin();
+        var scratch = Begin(out var w);
         if (info.itemsWorldInfo is { } items)
         {
             foreach (var item in items)
@@ -51,7 +48,7 @@ public static class WorldInfoJson
             }
         }
 
-        return End(w);
+        return End(scratch, w);
     }
 
     public static string Write(WorldInfo info) => Encoding.UTF8.GetString(WriteUtf8(info));
@@ -101,29 +98,21 @@ public static class WorldInfoJson
         return info;
     }
 
-    private static Utf8JsonWriter Begin()
+    private static JsonScratch Begin(out Utf8JsonWriter w)
     {
-        Buffer.ResetWrittenCount();
-        if (s_writer is null)
-        {
-            s_writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { SkipValidation = true });
-        }
-        else
-        {
-            s_writer.Reset(Buffer);
-        }
-
-        s_writer.WriteStartObject();
-        s_writer.WriteStartArray(ItemsName);
-        return s_writer;
+        var scratch = JsonScratch.Current;
+        w = scratch.Begin();
+        w.WriteStartObject();
+        w.WriteStartArray(ItemsName);
+        return scratch;
     }
 
-    private static ReadOnlySpan<byte> End(Utf8JsonWriter w)
+    private static ReadOnlySpan<byte> End(JsonScratch scratch, Utf8JsonWriter w)
     {
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
-        return Buffer.WrittenSpan;
+        return scratch.Buffer.WrittenSpan;
     }
 
     private static void WriteItem(Utf8JsonWriter w, Vector3 p, long number)

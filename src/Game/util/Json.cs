@@ -1,8 +1,6 @@
-using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Tesk.MiniJSON;
@@ -12,13 +10,12 @@ namespace Tesk.MiniJSON;
 /// (<see cref="Dictionary{TKey, TValue}"/> of string to object), lists (<see cref="List{T}"/> of
 /// object), strings, 64-bit integers, doubles, booleans and null; invalid text gives null.
 /// Writing takes maps, lists and arrays, strings, numbers and booleans; any other value is written
-/// as the string of its text form. Main thread only (one writer is reused).
+/// as the string of its text form. Writing reuses one buffer and writer per running game (a call
+/// on a thread without a game gets its own); main thread only.
 /// </summary>
 public static class Json
 {
-    private static readonly ArrayBufferWriter<byte> Buffer = new(256);
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 128 };
-    private static Utf8JsonWriter? s_writer;
 
     /// <summary>
     /// Parses <paramref name="text"/>. A number with a fraction or an exponent, or an integer
@@ -44,10 +41,11 @@ public static class Json
 
     public static string Serialize(object? value)
     {
-        var writer = Writer();
+        var scratch = JsonScratch.Current;
+        var writer = scratch.Begin();
         WriteValue(writer, value);
         writer.Flush();
-        return Encoding.UTF8.GetString(Buffer.WrittenSpan);
+        return Encoding.UTF8.GetString(scratch.Buffer.WrittenSpan);
     }
 
     /// <summary>
@@ -92,21 +90,6 @@ public static class Json
         }
 
         return text[..length];
-    }
-
-    private static Utf8JsonWriter Writer()
-    {
-        Buffer.ResetWrittenCount();
-        if (s_writer is null)
-        {
-            s_writer = new Utf8JsonWriter(Buffer, new JsonWriterOptions { SkipValidation = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        }
-        else
-        {
-            s_writer.Reset(Buffer);
-        }
-
-        return s_writer;
     }
 
     private static object? ToTree(JsonElement e)

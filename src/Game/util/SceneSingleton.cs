@@ -9,18 +9,15 @@ namespace Tesk;
 /// around that (before registering, after unregistering) overrides Awake/OnDestroy and calls the
 /// base at the right point. A second instance that registers only logs: the first one stays.
 /// <para>
-/// The static slot is shared by every runtime of the process (tests run one after another), so an
-/// instance owned by a runtime other than the calling thread's current one counts as absent.
-/// Main thread only.
+/// Each runtime has its own slot (a service of the runtime), so <see cref="Instance"/> answers the
+/// calling thread's current game and games on other threads never see it. Main thread only.
 /// </para>
 /// </summary>
 public abstract class SceneSingleton<T> : Component
     where T : SceneSingleton<T>
 {
-    private static T? s_instance;
-
     /// <summary>The registered instance of the current runtime, or null.</summary>
-    public static T? Instance => IsLive(s_instance) ? s_instance : null;
+    public static T? Instance => Runtime.CurrentOrNull is { } runtime ? Live(runtime) : null;
 
     protected override void Awake() => RegisterInstance();
 
@@ -28,24 +25,31 @@ public abstract class SceneSingleton<T> : Component
 
     protected void RegisterInstance()
     {
-        var current = Instance;
+        var runtime = GameObject.Runtime;
+        var current = Live(runtime);
         if (current is not null && current != this)
         {
             Log.Error("Only one scene singleton instance can exist.");
             return;
         }
 
-        s_instance = (T)this;
+        runtime.Service<Slot>().instance = (T)this;
     }
 
     protected void UnregisterInstance()
     {
-        if (s_instance == this)
+        if (GameObject.Runtime.TryGetService<Slot>(out var slot) && slot.instance == this)
         {
-            s_instance = null;
+            slot.instance = null;
         }
     }
 
-    private static bool IsLive(T? candidate) =>
-        candidate is not null && !candidate.IsDestroyed && candidate.GameObject.Runtime == Runtime.CurrentOrNull;
+    private static T? Live(Runtime runtime) =>
+        runtime.TryGetService<Slot>(out var slot) && slot.instance is { IsDestroyed: false } live ? live : null;
+
+    /// <summary>One runtime's registered <typeparamref name="T"/>.</summary>
+    private sealed class Slot
+    {
+        public T? instance;
+    }
 }

@@ -11,20 +11,18 @@ namespace Tesk;
 /// destroys its own object. The registered instance's root object is moved to the persistent scene,
 /// so the whole hierarchy it sits in survives (keep app-wide singletons on root objects).
 /// <para>
-/// The static slot is shared by every runtime of the process, so an instance owned by another
-/// runtime than the calling thread's current one counts as absent. Main thread only.
+/// Each runtime has its own slot (a service of the runtime), so <see cref="Instance"/> answers the
+/// calling thread's current game and games on other threads never see it. Main thread only.
 /// </para>
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>, new()
 {
-    private static T? s_instance;
-
     /// <summary>The instance of the current runtime, made on first use.</summary>
-    public static T Instance => IsLive(s_instance) ? s_instance! : Create();
+    public static T Instance => Live(Runtime.Current) ?? Create(Runtime.Current);
 
     /// <summary>Whether an instance exists in the current runtime (never creates one).</summary>
-    public static bool HasInstance => IsLive(s_instance);
+    public static bool HasInstance => Runtime.CurrentOrNull is { } runtime && Live(runtime) is not null;
 
     /// <summary>The resource path of the template tried first.</summary>
     public static string ResourcePath => "Singletons/" + typeof(T).Name;
@@ -33,16 +31,17 @@ public abstract class Singleton<T> : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        if (GameObject.Runtime.TryGetService<Slot>(out var slot) && slot.instance == this)
         {
-            s_instance = null;
+            slot.instance = null;
         }
     }
 
     /// <summary>Registers this instance, or destroys its object when another one is registered.</summary>
     protected void RegisterInstance()
     {
-        if (IsLive(s_instance) && s_instance != this)
+        var registered = Live(GameObject.Runtime);
+        if (registered is not null && registered != this)
         {
             GameObject.Destroy(GameObject);
             return;
@@ -51,10 +50,9 @@ public abstract class Singleton<T> : Component
         Adopt((T)this);
     }
 
-    private static T Create()
+    private static T Create(Runtime runtime)
     {
-        s_instance = null;
-        var runtime = Runtime.Current;
+        SlotOf(runtime).instance = null;
 
         var fromResource = InstantiateResource(runtime);
         if (fromResource is not null)
@@ -111,7 +109,7 @@ public abstract class Singleton<T> : Component
 
     private static void Adopt(T instance)
     {
-        s_instance = instance;
+        SlotOf(instance.GameObject.Runtime).instance = instance;
         var root = instance.Transform;
         while (root.Parent is not null)
         {
@@ -121,6 +119,13 @@ public abstract class Singleton<T> : Component
         root.GameObject.DontDestroyOnLoad();
     }
 
-    private static bool IsLive(T? candidate) =>
-        candidate is not null && !candidate.IsDestroyed && candidate.GameObject.Runtime == Runtime.CurrentOrNull;
+    private static T? Live(Runtime runtime) => SlotOf(runtime).instance is { IsDestroyed: false } live ? live : null;
+
+    private static Slot SlotOf(Runtime runtime) => runtime.Service<Slot>();
+
+    /// <summary>One runtime's instance of <typeparamref name="T"/>.</summary>
+    private sealed class Slot
+    {
+        public T? instance;
+    }
 }

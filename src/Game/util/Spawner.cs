@@ -8,14 +8,12 @@ namespace Tesk;
 /// children of <see cref="Root"/>, handed out active and taken back inactive. One spawner may be
 /// the default (<see cref="Default"/>) from <see cref="SetAsDefault"/> until it is disposed.
 /// <para>
-/// The default slot is process-wide; a default whose root belongs to another runtime than the
-/// calling thread's current one counts as absent. Main thread only.
+/// Each runtime has its own default (a service of the runtime, the runtime of the spawner's root),
+/// so games on other threads never see it. Main thread only.
 /// </para>
 /// </summary>
 public sealed class Spawner : IDisposable
 {
-    private static Spawner? s_default;
-
     private readonly Dictionary<string, Pool<GameObject>> _poolDict = new(StringComparer.Ordinal);
     private readonly Transform _root;
     private Action<GameObject>? _onSpawn;
@@ -27,13 +25,13 @@ public sealed class Spawner : IDisposable
     }
 
     public static Spawner? Default =>
-        s_default is not null && s_default._root.GameObject.Runtime == Runtime.CurrentOrNull ? s_default : null;
+        Runtime.CurrentOrNull is { } runtime && runtime.TryGetService<DefaultSlot>(out var slot) ? slot.spawner : null;
 
     public Transform Root => _root;
 
     public Spawner SetAsDefault()
     {
-        s_default = this;
+        _root.GameObject.Runtime.Service<DefaultSlot>().spawner = this;
         return this;
     }
 
@@ -154,9 +152,15 @@ public sealed class Spawner : IDisposable
         }
 
         _poolDict.Clear();
-        if (s_default == this)
+        if (_root.GameObject.Runtime.TryGetService<DefaultSlot>(out var slot) && slot.spawner == this)
         {
-            s_default = null;
+            slot.spawner = null;
         }
+    }
+
+    /// <summary>One runtime's default spawner.</summary>
+    private sealed class DefaultSlot
+    {
+        public Spawner? spawner;
     }
 }

@@ -21,7 +21,7 @@ public class RemoteVarsTests : TestStore
         Assert.Equal("3", SecurePrefs.GetString("RemoteVars_interstitialStartLevel"));
         Assert.True(first.Save());
 
-        Reset();
+        Relaunch();
         var second = new SaveFile(dir.Path);
         second.Load(config);
         Assert.Equal(45, RemoteVars.Get<int>("interstitialTimer"));

@@ -7,6 +7,7 @@ using Tesk;
 namespace Game.Tests.Data;
 
 /// <summary>The save file, as written to disk with the shipped keys, deciphered by an independent AES: the openssl command line.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public class SaveBlockOpensslTests : TestStore
 {
     [Fact]

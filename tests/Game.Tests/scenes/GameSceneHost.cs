@@ -8,15 +8,14 @@ using Qorv;
 namespace Game.Tests.Scenes;
 
 /// <summary>
-/// The real game scene on a headless host, on a fresh player store: data from the assets folder
-/// (optionally changed first), built at once, frames stepped by the test.
+/// The real game scene on a headless host, on the test's player store (<see cref="TestStore.SceneHost"/>):
+/// data from the assets folder (optionally changed first), built at once, frames stepped by the test.
 /// </summary>
 public sealed class GameSceneHost : IDisposable
 {
     public GameSceneHost(int seed = 1, Action<GameSceneData>? change = null, bool load = true, float frameSeconds = 1f / 60f)
     {
-        TestStore.Reset();
-        Host = new HeadlessHost(frameSeconds, seed);
+        Host = TestStore.SceneHost(seed, frameSeconds);
         var directory = AppPaths.DefaultAssetDirectory;
         Data = GameSceneData.Load(directory);
         change?.Invoke(Data);
@@ -47,6 +46,5 @@ public sealed class GameSceneHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TestStore.Reset();
     }
 }

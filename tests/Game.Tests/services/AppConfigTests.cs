@@ -3,6 +3,7 @@ using Tesk;
 
 namespace Game.Tests.Services;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public class AppConfigTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -36,7 +36,7 @@ public class BackgroundSaverTests : TestStore
         Frame(l => l.RequestQuit());
 
         Assert.Equal([1L, 2L, 3L], saves);
-        Reset();
+        Relaunch();
         new SaveFile(dir.Path).Load(TestConfig.Default);
         Assert.Equal(3, UserData.Gems);
     }

@@ -40,7 +40,7 @@ public class SaveFileTests : TestStore
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(save.FilePath));
         }
 
-        Reset();
+        Relaunch();
         new SaveFile(data).Load(TestConfig.Default);
         Assert.Equal(250, UserData.Gems);
     }
@@ -222,10 +222,10 @@ public class SaveFileTests : TestStore
         return save;
     }
 
-    // A new launch: fresh process-wide state, the same directory.
+    // A new launch: a new game, the same directory.
     private SaveFile Reload()
     {
-        Reset();
+        Relaunch();
         return Load();
     }
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Platform;
 using Tesk;
 
 namespace Game.Tests.Util;
@@ -11,21 +10,14 @@ public sealed class SceneSingletonTests
     public void A_second_instance_logs_and_leaves_the_first_registered()
     {
         using var host = new HeadlessHost();
-        var errors = new List<string>();
-        using var sink = Log.AddSink((level, message) =>
-        {
-            if (level == LogLevel.Error)
-            {
-                errors.Add(message);
-            }
-        });
+        using var log = new LogCapture();
 
         var first = new GameObject("first").AddComponent<Board>();
         Assert.Same(first, Board.Instance);
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
 
         var second = new GameObject("second").AddComponent<Board>();
-        Assert.Equal(["Only one scene singleton instance can exist."], errors);
+        Assert.Equal(["Only one scene singleton instance can exist."], log.Errors);
         Assert.Same(first, Board.Instance);
 
         // The duplicate is not the registered one: its end changes nothing.

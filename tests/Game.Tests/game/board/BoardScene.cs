@@ -24,7 +24,7 @@ internal sealed class BoardScene : IDisposable
     /// <param name="change">Changes to the shipped data before the scene is built, for a fixture that needs them.</param>
     public BoardScene(int seed = 1, Action<GameSceneData>? change = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = TestStore.SceneHost(seed);
         var assets = AppPaths.DefaultAssetDirectory;
         Data = GameSceneData.Load(assets);
         change?.Invoke(Data);
