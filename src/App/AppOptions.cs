@@ -18,6 +18,8 @@ internal sealed class AppOptions
           --msaa             smooth edges with 4x multisampling (slower on software rendering)
           --uncapped         no frame cap and no vsync (for measuring)
           --no-sound         do not open the sound card
+          --lang CODE        the game's language for this run: en, de, fr, es or ru
+                             (default: the one chosen before, else the system's)
           --bench-window     measure the window: frame times, start-up and memory of the run
         """;
 
@@ -44,6 +46,8 @@ internal sealed class AppOptions
     public bool NoSound { get; private set; }
 
     public bool BenchWindow { get; private set; }
+
+    public string? Language { get; private set; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -131,6 +135,15 @@ internal sealed class AppOptions
                 case "--no-sound":
                     NoValue();
                     o.NoSound = true;
+                    break;
+                case "--lang":
+                    var lang = Value();
+                    if (string.IsNullOrWhiteSpace(lang))
+                    {
+                        throw new OptionException("--lang needs a language code, e.g. de");
+                    }
+
+                    o.Language = lang;
                     break;
                 case "--bench-window":
                     NoValue();

@@ -88,7 +88,7 @@ internal static class Program
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         signals.Attach(runtime.Lifecycle);
-        Boot.Start(runtime);
+        Boot.Start(runtime, options.Language);
         if (options.Frames is { } frames)
         {
             // The last frame delivers a quit, as closing the window would, so the game saves.
@@ -137,7 +137,7 @@ internal static class Program
         {
             using var runtime = new Runtime(options.Seed, host.Input, audio);
             signals.Attach(runtime.Lifecycle);
-            Boot.Start(runtime);
+            Boot.Start(runtime, options.Language);
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;

@@ -18,7 +18,7 @@ namespace Engine.Raylib;
 /// draws in full, so components can save, and then the loop ends. 60 frames a second with vertical
 /// sync unless uncapped. Main thread only; one host per process, as raylib has one window.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed partial class RaylibHost : IDisposable
 {
     /// <summary>raylib's log level: warnings and errors only, so stderr stays quiet.</summary>
     public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;

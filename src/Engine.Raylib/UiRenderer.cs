@@ -274,7 +274,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static float Spacing(float size) => size * 0.01f;
+    internal static float Spacing(float size) => size * 0.01f;
 
     /// <summary>The text as NUL-terminated UTF-8 in the reused buffer.</summary>
     private byte[] Encode(ReadOnlySpan<char> text)

@@ -49,6 +49,7 @@ internal sealed class ColumnTrial : IDisposable
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = info });
         var (data, chapter, levels) = Assets.Value;
         GameScene.Register(_host.Runtime, data, chapter, levels);
+        LanguageChoice.Start(_host.Runtime, AppPaths.DefaultAssetDirectory, "en");
         _host.Runtime.Scenes.LoadNow(GameScene.Name);
         Board.onLose += () => HasFallen = true;
         _host.Step();

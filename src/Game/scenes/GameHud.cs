@@ -3,6 +3,7 @@ using System.Numerics;
 using Cairnix.UI;
 using Engine.Core;
 using Engine.UI;
+using Tesk;
 
 namespace Cairnix;
 
@@ -32,7 +33,7 @@ internal static class GameHud
         var top = Element("Top", root, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 420f));
         hud.textScore = Text("Score", top.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 150f), 132f, TextAnchor.MiddleCenter, Ink);
         var best = Box("Best", top.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(330f, 92f), Panel);
-        Text("Best Caption", best.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 80f), 38f, TextAnchor.MiddleLeft, Gold, "BEST", pivot: new Vector2(0f, 0.5f));
+        Localized(Text("Best Caption", best.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 80f), 38f, TextAnchor.MiddleLeft, Gold, pivot: new Vector2(0f, 0.5f)), "hud_best", TextCase.UpperCase);
         hud.textHighScore = Text("High Score", best.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 80f), 46f, TextAnchor.MiddleRight, Ink, pivot: new Vector2(1f, 0.5f));
         var gems = Box("Gems", top.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(260f, 92f), Panel);
         var gem = Box("Gem Icon", gems.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(52f, 0f), new Vector2(40f, 40f), new Color(0.45f, 0.9f, 1f));
@@ -54,23 +55,23 @@ internal static class GameHud
         hud.textNextLevel = Text("Next Level Text", next.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 50f, TextAnchor.MiddleCenter, Ink);
 
         var bottom = Element("Power-ups", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 330f));
-        hud.powerUpSlick = PowerUpButton("Oil", "OIL", "1", bottom.Transform, -320f, new Color(0.36f, 0.3f, 0.2f), data.PowerUp(PowerupType.Slick));
-        hud.powerUpGlue = PowerUpButton("Glue", "GLUE", "2", bottom.Transform, 0f, new Color(0.85f, 0.6f, 0.12f), data.PowerUp(PowerupType.SuperGlue));
-        hud.powerUpOrganize = PowerUpButton("Organize", "SORT", "3", bottom.Transform, 320f, new Color(0.2f, 0.55f, 0.75f), data.PowerUp(PowerupType.Organize));
+        hud.powerUpSlick = PowerUpButton("Oil", "powerup_oil", "1", bottom.Transform, -320f, new Color(0.36f, 0.3f, 0.2f), data.PowerUp(PowerupType.Slick));
+        hud.powerUpGlue = PowerUpButton("Glue", "powerup_glue", "2", bottom.Transform, 0f, new Color(0.85f, 0.6f, 0.12f), data.PowerUp(PowerupType.SuperGlue));
+        hud.powerUpOrganize = PowerUpButton("Organize", "powerup_organize", "3", bottom.Transform, 320f, new Color(0.2f, 0.55f, 0.75f), data.PowerUp(PowerupType.Organize));
 
-        hud.textCombo = Text("Combo", root, new Vector2(0f, 0.7f), new Vector2(70f, 0f), new Vector2(360f, 170f), 120f, TextAnchor.MiddleLeft, Gold, "x2", pivot: new Vector2(0f, 0.5f));
-        hud.textEncouragement = Text("Encouragement", root, new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(800f, 140f), 96f, TextAnchor.MiddleCenter, Ink, "Nice!");
+        hud.textCombo = Text("Combo", root, new Vector2(0f, 0.7f), new Vector2(70f, 0f), new Vector2(360f, 170f), 120f, TextAnchor.MiddleLeft, Gold, pivot: new Vector2(0f, 0.5f));
+        hud.textEncouragement = Text("Encouragement", root, new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(800f, 140f), 96f, TextAnchor.MiddleCenter, Ink);
 
         gameOverPrompt = Box("Game Over", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(880f, 380f), new Color(0.06f, 0.09f, 0.16f, 0.82f));
-        Text("Game Over Title", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAnchor.MiddleCenter, Gold, "The stack fell!");
-        Text("Game Over Hint", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAnchor.MiddleCenter, Ink, "Press R to play again");
+        Localized(Text("Game Over Title", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAnchor.MiddleCenter, Gold), "gameover_title");
+        Localized(Text("Game Over Hint", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAnchor.MiddleCenter, Ink), "gameover_hint");
 
         hud.permanentElements = [top, bottom];
         hudObject.SetActive(true);
         return hud;
     }
 
-    private static PowerUpUI PowerUpButton(string name, string caption, string key, Transform parent, float x, Color color, PowerUpData data)
+    private static PowerUpUI PowerUpButton(string name, string captionId, string key, Transform parent, float x, Color color, PowerUpData data)
     {
         var go = UiFactory.Create("Power-up " + name, parent);
         go.SetActive(false);
@@ -81,7 +82,7 @@ internal static class GameHud
         button.TargetGraphic = background;
         button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.75f);
 
-        Text("Caption", go.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(240f, 90f), 60f, TextAnchor.MiddleCenter, Ink, caption);
+        Localized(Text("Caption", go.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(240f, 90f), 60f, TextAnchor.MiddleCenter, Ink), captionId, TextCase.UpperCase);
         Text("Key", go.Transform, new Vector2(0f, 1f), new Vector2(30f, -28f), new Vector2(50f, 50f), 34f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f), key);
         var price = Text("Price", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 80f), 50f, TextAnchor.MiddleCenter, Ink);
         var overlay = UiFactory.Create<Image>("Cooldown", go.Transform);
@@ -101,6 +102,8 @@ internal static class GameHud
         ui.overlay = overlay;
         return ui;
     }
+
+    private static void Localized(Label label, string id, TextCase textCase = TextCase.NormalCase) => LocalizedText.Of(label, id, textCase);
 
     private static GameObject Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
     {

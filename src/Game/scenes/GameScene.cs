@@ -21,14 +21,16 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>
-    /// Starts the app's services (the player store from the save file, saving in the background),
+    /// Starts the app's services (the player store from the save file, saving in the background,
+    /// the texts in the player's language or in <paramref name="language"/> for this run),
     /// registers the scene and returns its name, for the executable to load.
     /// </summary>
     /// <exception cref="ConfigException">Configuration, scene data or level files are missing or invalid (one-line message).</exception>
-    public static string Boot(Runtime runtime, string? assetDirectory = null)
+    public static string Boot(Runtime runtime, string? assetDirectory = null, string? language = null)
     {
         var directory = assetDirectory ?? AppPaths.DefaultAssetDirectory;
         QorvController.Boot(runtime, directory);
+        LanguageChoice.Start(runtime, directory, language);
         Register(runtime, directory);
         return Name;
     }

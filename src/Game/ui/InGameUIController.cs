@@ -16,7 +16,8 @@ namespace Cairnix.UI;
 /// </summary>
 public sealed class InGameUIController : SceneSingleton<InGameUIController>
 {
-    public static readonly string[] Encouragements = ["Nice!", "Great!", "Awesome!", "Sweet!", "Amazing!"];
+    /// <summary>Text ids of the words of praise.</summary>
+    public static readonly string[] Encouragements = ["encouragement_nice", "encouragement_great", "encouragement_awesome", "encouragement_sweet", "encouragement_amazing"];
 
     public Label? textScore;
     public Label? textHighScore;
@@ -109,7 +110,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
 
         var label = textCombo;
         _sequenceCombo?.Kill();
-        label.text = "<size=115>x</size>" + (combo + 1).ToString(CultureInfo.InvariantCulture);
+        LocalizedText.Of(label, "hud_combo").SetValue("n", (combo + 1).ToString(CultureInfo.InvariantCulture));
         label.GameObject.SetActive(true);
         label.color = label.color.WithAlpha(0f);
         label.Transform.LocalScale = new Vector3(2.5f);
@@ -150,7 +151,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
         _previousEncouragement = pick;
         var label = textEncouragement;
         _sequenceEncouragement?.Kill();
-        label.text = Encouragements[pick];
+        LocalizedText.Of(label, Encouragements[pick]).Refresh();
         label.GameObject.SetActive(true);
         var rect = label.RectTransform;
         var start = new Vector2(Runtime.Random.Range(-60f, 60f), 0f);

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Tesk;
 
 namespace Cairnix.UI;
 
@@ -66,9 +67,19 @@ public sealed class PowerUpUI : Component
 
     public void SetPrice(int amount)
     {
-        if (textPrice is not null)
+        if (textPrice is null)
         {
-            textPrice.text = amount == 0 ? "FREE" : amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return;
+        }
+
+        var price = LocalizedText.Of(textPrice, "price_free", TextCase.UpperCase);
+        if (amount == 0)
+        {
+            price.Refresh();
+        }
+        else
+        {
+            price.SetPlain(amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scenes;
 using Qorv;
+using Tesk;
 
 namespace Game.Tests.Scenes;
 
@@ -21,6 +22,7 @@ public sealed class GameSceneHost : IDisposable
         change?.Invoke(Data);
         var chapter = Chapter.LoadChain(directory);
         GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));
+        LanguageChoice.Start(Host.Runtime, directory, "en");
         if (load)
         {
             Load();

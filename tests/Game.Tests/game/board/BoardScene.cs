@@ -30,6 +30,7 @@ internal sealed class BoardScene : IDisposable
         change?.Invoke(Data);
         var chapter = Chapter.LoadChain(assets);
         GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));
+        Tesk.LanguageChoice.Start(Host.Runtime, assets, "en");
         Scene = Host.Runtime.Scenes.LoadNow(GameScene.Name);
         Host.Step();
     }

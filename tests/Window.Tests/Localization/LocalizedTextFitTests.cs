@@ -1,0 +1,130 @@
+using Cairnix;
+using Cairnix.UI;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Raylib;
+using Engine.UI;
+using SkiaSharp;
+using Tesk;
+using Window.Tests.Support;
+
+namespace Window.Tests.Localization;
+
+/// <summary>
+/// The shipped texts against the real font in a real window: every glyph of every language is in
+/// the font (nothing is drawn as a box), and every text the game scene shows, in every language,
+/// fits its rectangle on the 1080×1920 reference screen.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LocalizedTextFitTests
+{
+    [WindowFact]
+    public void Every_glyph_of_every_language_is_in_the_font()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true });
+        var table = LocalizationLoader.Load(AppPaths.DefaultAssetDirectory);
+        using var typeface = SKTypeface.FromFile(host.FontSource);
+
+        Assert.NotNull(typeface);
+        var missing = new List<string>();
+        foreach (var language in table.languages)
+        {
+            foreach (var item in language.items)
+            {
+                var glyphs = typeface.GetGlyphs(item.text);
+                var chars = item.text.EnumerateRunes().ToArray();
+                for (var i = 0; i < glyphs.Length && i < chars.Length; i++)
+                {
+                    if (glyphs[i] == 0)
+                    {
+                        missing.Add($"{language.code} {item.id}: U+{chars[i].Value:X4}");
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+
+    [WindowFact]
+    public void The_longest_text_of_each_language_fits_its_rectangle_at_the_reference_resolution()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true });
+        using var runtime = new Runtime(1, host.Input);
+        SecurePrefs.Init("fit-test-entry16", "fit-test-file-key-thirty-two-byt");
+        UserData.ResetCache();
+        var assets = AppPaths.DefaultAssetDirectory;
+        GameScene.Register(runtime, assets);
+        var table = LanguageChoice.Start(runtime, assets, "en");
+        runtime.Scenes.LoadNow(GameScene.Name);
+        runtime.Screen.Width = 1080;
+        runtime.Screen.Height = 1920;
+
+        var texts = new List<LocalizedText>();
+        runtime.Scenes.FindObjectsOfType(texts, includeInactive: true);
+        var hud = Assert.IsType<InGameUIController>(InGameUIController.Instance);
+        var cases = new List<(LocalizedText Text, string Id)>();
+        foreach (var t in texts)
+        {
+            var ids = t.text == hud.textEncouragement ? InGameUIController.Encouragements
+                : hud.PowerUpUIs.Any(p => p.textPrice == t.text) ? ["price_free"]
+                : t.ID.Length > 0 ? [t.ID]
+                : Array.Empty<string>();
+            foreach (var id in ids)
+            {
+                cases.Add((t, id));
+            }
+
+            // Everything the scene may show, shown at once: the prompt, the combo, the praise.
+            for (var node = t.Transform; node is not null; node = node.Parent)
+            {
+                node.GameObject.SetActive(true);
+            }
+        }
+
+        Assert.NotEmpty(cases);
+        Assert.Contains(cases, c => c.Id == "gameover_title");
+        var tooLong = new List<string>();
+        for (var language = 0; language < table.languages.Length; language++)
+        {
+            Tesk.Localization.ChangeLanguage(language);
+            foreach (var (text, id) in cases)
+            {
+                text.SetValue("n", "99");
+                text.SetId(id);
+                var list = runtime.Ui.Build();
+                var (width, height, box) = Measure(host, list, text.text!);
+                if (width > box.X || height > box.Y)
+                {
+                    tooLong.Add($"{table.languages[language].code} {id} \"{text.text!.text}\": {width:0}x{height:0} in {box.X:0}x{box.Y:0}");
+                }
+            }
+        }
+
+        Assert.True(tooLong.Count == 0, "Too long for their rectangles:\n" + string.Join("\n", tooLong));
+    }
+
+    private static (float Width, float Height, System.Numerics.Vector2 Box) Measure(RaylibHost host, UiDrawList list, Label label)
+    {
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Source != label)
+            {
+                continue;
+            }
+
+            var width = 0f;
+            var height = 0f;
+            foreach (var run in list.RunsOf(in item))
+            {
+                var size = host.MeasureText(item.Font, run.Size, run.Text);
+                width += size.X;
+                height = MathF.Max(height, size.Y);
+            }
+
+            return (width, height, item.Size);
+        }
+
+        throw new InvalidOperationException($"\"{label.Name}\" is not drawn.");
+    }
+}
