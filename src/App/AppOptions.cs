@@ -10,7 +10,7 @@ internal sealed class AppOptions
           --help             show this list and exit
           --data-dir PATH    where the save file and log.txt live
                              (default: $CAIRNIX_DATA_DIR, $XDG_DATA_HOME/cairnix or ~/.local/share/cairnix)
-          --size WxH         window size in pixels (default 540x960)
+          --size WxH         window size in pixels (default: as last time, first 540x960)
           --headless         run without a window (bots, benchmarks)
           --frames N         run N frames, then quit as if the window were closed, and exit
           --screenshot PATH  after the frames, save the window's picture as PNG (needs a window)
@@ -30,6 +30,9 @@ internal sealed class AppOptions
     public int Width { get; private set; } = 540;
 
     public int Height { get; private set; } = 960;
+
+    /// <summary>--size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -104,6 +107,7 @@ internal sealed class AppOptions
                     break;
                 case "--size":
                     (o.Width, o.Height) = ParseSize(Value());
+                    o.SizeGiven = true;
                     break;
                 case "--headless":
                     NoValue();

@@ -54,7 +54,7 @@ internal static class Program
         try
         {
             using var signals = new QuitSignals();
-            return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals);
+            return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals, dataDir);
         }
         catch (Qorv.ConfigException e)
         {
@@ -122,10 +122,12 @@ internal static class Program
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, QuitSignals signals)
+    private static int RunWindow(AppOptions options, QuitSignals signals, string dataDir)
     {
+        var memory = new WindowMemory(options, dataDir);
         using var host = new RaylibHost(new RaylibHostOptions
         {
+            Placement = memory.Placement,
             Width = options.Width,
             Height = options.Height,
             Msaa = options.Msaa,
@@ -143,6 +145,7 @@ internal static class Program
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var sinceProcessStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             var result = host.Run(runtime, frames, options.Screenshot, times, work);
+            memory.Remember(host.WindowState);
             if (options.Screenshot is not null)
             {
                 if (result.ScreenshotError is { } error)

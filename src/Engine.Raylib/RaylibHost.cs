@@ -16,7 +16,9 @@ namespace Engine.Raylib;
 /// presents (raylib polls input inside that, for the next frame). A quit request, from the window
 /// or a signal, is delivered to the game in the frame that follows it; that frame still runs and
 /// draws in full, so components can save, and then the loop ends. 60 frames a second with vertical
-/// sync unless uncapped. Main thread only; one host per process, as raylib has one window.
+/// sync unless uncapped. F11 and Alt+Enter toggle borderless fullscreen (<see cref="WindowPlacement"/>,
+/// which also puts the window back where it was last time). Main thread only; one host per process,
+/// as raylib has one window.
 /// </summary>
 public sealed partial class RaylibHost : IDisposable
 {
@@ -32,6 +34,7 @@ public sealed partial class RaylibHost : IDisposable
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly WindowPlacement _placement;
     private Letterbox _view;
     private bool _everFocused;
     private bool _disposed;
@@ -68,6 +71,7 @@ public sealed partial class RaylibHost : IDisposable
         Rl.SetWindowMinSize(180, 320);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.Uncapped ? 0 : 60);
+        _placement = new WindowPlacement(options.Placement);
         _fonts = new FontLibrary(options.AssetDirectory);
         _textures = new TextureCache(options.AssetDirectory);
         _scene = new SceneRenderer(_fonts, _textures);
@@ -79,6 +83,11 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>The input source to give the runtime.</summary>
     public RaylibInput Input { get; }
+
+    /// <summary>The window's place and size as a window, and whether it fills its monitor now: what to save for the next run.</summary>
+    public WindowState WindowState => _placement.State;
+
+    public bool IsFullscreen => _placement.IsFullscreen;
 
     /// <summary>Where the game picture is in the window now.</summary>
     public Letterbox View => _view;
@@ -137,6 +146,7 @@ public sealed partial class RaylibHost : IDisposable
             runtime.Screen.Width = _view.Width;
             runtime.Screen.Height = _view.Height;
             Input.Capture(_view);
+            _placement.Update(Input);
             runtime.Step(Rl.GetFrameTime());
 
             _scene.Prepare(world);
@@ -189,6 +199,9 @@ public sealed partial class RaylibHost : IDisposable
             SteadyCpuPerSecond = wallTo > wallFrom ? (cpuTo - cpuFrom).TotalSeconds / Stopwatch.GetElapsedTime(wallFrom, wallTo).TotalSeconds : double.NaN,
         };
     }
+
+    /// <summary>Borderless fullscreen on the monitor the window is on, or back to the window as it was (F11 and Alt+Enter do this too).</summary>
+    public void SetFullscreen(bool on) => _placement.SetFullscreen(on);
 
     public void Dispose()
     {

@@ -18,6 +18,9 @@ public sealed class RaylibHostOptions
     /// <summary>No frame cap and no vertical sync (benchmarks); otherwise 60 frames a second with vsync.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Where the window was last time: its place, its size (instead of <see cref="Width"/> and <see cref="Height"/>) and fullscreen; null for the default.</summary>
+    public WindowState? Placement { get; init; }
+
     /// <summary>The read-only asset folder (fonts, pictures); null for none.</summary>
     public string? AssetDirectory { get; init; }
 }

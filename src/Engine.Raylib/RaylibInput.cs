@@ -25,6 +25,7 @@ public sealed class RaylibInput : IInputSource
     private static readonly int ButtonCount = Enum.GetValues<Engine.Input.GamepadButton>().Length;
     private readonly Key[] _presses = new Key[QueueLength];
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _consumed = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private Letterbox _view = new(0, 0, 1, 1);
     private int _pressCount;
@@ -50,6 +51,25 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether <paramref name="key"/> was held at the last capture.</summary>
     public bool IsHeld(Key key) => _held[(int)key];
 
+    /// <summary>
+    /// Keeps <paramref name="key"/> from the game: its press this frame is dropped and it does not
+    /// show as held until it has been let go (the host's own keys, such as Alt+Enter).
+    /// </summary>
+    public void Consume(Key key)
+    {
+        var kept = 0;
+        for (var i = 0; i < _pressCount; i++)
+        {
+            if (_presses[i] != key)
+            {
+                _presses[kept++] = _presses[i];
+            }
+        }
+
+        _pressCount = kept;
+        _consumed[(int)key] = true;
+    }
+
     /// <summary>Reads raylib's input for the coming frame; the host tells where the picture is.</summary>
     internal void Capture(Letterbox view)
     {
@@ -72,7 +92,9 @@ public sealed class RaylibInput : IInputSource
         var pairs = KeyMap.Pairs;
         for (var i = 0; i < pairs.Length; i++)
         {
-            _held[(int)pairs[i].Key] = Rl.IsKeyDown(pairs[i].Raylib);
+            var k = (int)pairs[i].Key;
+            _held[k] = Rl.IsKeyDown(pairs[i].Raylib);
+            _consumed[k] &= _held[k];
         }
 
         var pad = FirstGamepad();
@@ -103,7 +125,7 @@ public sealed class RaylibInput : IInputSource
         for (var i = 0; i < pairs.Length; i++)
         {
             var key = pairs[i].Key;
-            state.ReportKey(key, _held[(int)key]);
+            state.ReportKey(key, _held[(int)key] && !_consumed[(int)key]);
         }
 
         state.ReportGamepad(_gamepad);
