@@ -93,6 +93,7 @@ public static class GameScene
         keys.organize = data.PowerUp(PowerupType.Organize);
         keys.gameOverPrompt = gameOverPrompt;
         flow.AddComponent<RecordAndAdvance>();
+        BoardInput.Build(LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board."), keys);
     }
 
     private static void ApplyWorldSettings(Runtime runtime, GameSceneData data)

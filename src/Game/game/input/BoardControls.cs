@@ -1,0 +1,90 @@
+using Engine.Input;
+
+namespace Cairnix;
+
+/// <summary>
+/// Turns keys and the gamepad into board commands, once a frame: Up/W and Down/S (or the d-pad or
+/// the left stick up and down) move the selection, repeating while held; Left/A and Right/D (or the
+/// d-pad or the stick to the side) throw, once per press; the gamepad's left, upper and right face
+/// buttons are the power-ups 1, 2 and 3 (the keys 1, 2 and 3 are the run flow's). The stick counts
+/// as pushed beyond <see cref="stickPress"/> and as let go below <see cref="stickRelease"/>, so a
+/// stick resting near the threshold does not flicker. Plain state, main thread only.
+/// </summary>
+public sealed class BoardControls
+{
+    /// <summary>Seconds a move key is held before it repeats.</summary>
+    public float repeatDelay = 0.4f;
+
+    /// <summary>Seconds between repeats while held.</summary>
+    public float repeatInterval = 0.12f;
+
+    public float stickPress = 0.6f;
+    public float stickRelease = 0.35f;
+
+    private int _stickY;
+    private int _stickX;
+    private int _heldMove;
+    private float _heldFor;
+    private float _nextRepeat;
+
+    /// <summary>Reads this frame's commands; <paramref name="seconds"/> is the frame's unscaled time, for the repeat.</summary>
+    public BoardCommands Read(InputState input, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var stickY = StickDirection(input.LeftStick.Y, ref _stickY, out var stickYPushed);
+        var stickX = StickDirection(input.LeftStick.X, ref _stickX, out var stickXPushed);
+
+        var upHeld = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DPadUp) || stickY > 0;
+        var downHeld = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DPadDown) || stickY < 0;
+        var upPressed = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
+        var downPressed = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
+
+        var move = upPressed && !downPressed ? 1 : downPressed && !upPressed ? -1 : 0;
+        if (move != 0)
+        {
+            _heldMove = move;
+            _heldFor = 0f;
+            _nextRepeat = repeatDelay;
+        }
+        else if ((_heldMove > 0 && upHeld && !downHeld) || (_heldMove < 0 && downHeld && !upHeld))
+        {
+            _heldFor += seconds;
+            if (_heldFor >= _nextRepeat)
+            {
+                move = _heldMove;
+                _nextRepeat += repeatInterval;
+            }
+        }
+        else
+        {
+            _heldMove = 0;
+        }
+
+        var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetButtonDown(GamepadButton.DPadLeft) || (stickXPushed && stickX < 0);
+        var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetButtonDown(GamepadButton.DPadRight) || (stickXPushed && stickX > 0);
+        var throwTo = left && !right ? Direction.Left : right && !left ? Direction.Right : Direction.None;
+
+        var powerUp = input.GetButtonDown(GamepadButton.West) ? 1
+            : input.GetButtonDown(GamepadButton.North) ? 2
+            : input.GetButtonDown(GamepadButton.East) ? 3
+            : 0;
+        return new BoardCommands(move, throwTo, powerUp);
+    }
+
+    /// <summary>−1, 0 or +1 for one stick axis with hysteresis; <paramref name="pushed"/> on the frame it leaves the centre.</summary>
+    private int StickDirection(float value, ref int state, out bool pushed)
+    {
+        var before = state;
+        if (MathF.Abs(value) >= stickPress)
+        {
+            state = MathF.Sign(value);
+        }
+        else if (MathF.Abs(value) < stickRelease)
+        {
+            state = 0;
+        }
+
+        pushed = state != 0 && state != before;
+        return state;
+    }
+}

@@ -1,0 +1,29 @@
+using Engine.Core;
+
+namespace Cairnix;
+
+/// <summary>Puts keyboard and gamepad play and the mouse's pick highlight into the game scene, after the board and the run flow.</summary>
+public static class BoardInput
+{
+    /// <summary>The picked block's bracket: magenta, unlike the selection's and every block colour.</summary>
+    public static readonly Color PickColor = new(0.95f, 0.3f, 0.85f);
+
+    public static ColumnSelection Build(LevelController board, RunRestartKeys? powerUps)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var go = new GameObject("Board Input");
+        var selection = go.AddComponent<ColumnSelection>();
+        selection.board = board;
+        selection.powerUps = powerUps;
+        selection.outline = new GameObject("Selection Outline").AddComponent<SelectionOutline>();
+
+        var pick = go.AddComponent<PickedBlockHighlight>();
+        pick.board = board;
+        var pickOutline = new GameObject("Pick Outline");
+        pickOutline.SetActive(false);
+        pick.outline = pickOutline.AddComponent<SelectionOutline>();
+        pick.outline.color = PickColor;
+        pickOutline.SetActive(true);
+        return selection;
+    }
+}
