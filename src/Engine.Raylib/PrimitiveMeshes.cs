@@ -14,7 +14,9 @@ namespace Engine.Raylib;
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     private const float RoundedBoxRadius = 0.07f;
-    private const int RoundedBoxArcSteps = 4;
+
+    /// <summary>Steps over each face's half of an edge's quarter circle: the edge is a few pixels wide on screen.</summary>
+    private const int RoundedBoxArcSteps = 2;
 
     private readonly RlMesh[] _meshes = new RlMesh[Enum.GetValues<PrimitiveType>().Length];
     private bool _disposed;

@@ -10,10 +10,12 @@ using EngineMaterial = Engine.Rendering.Material;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws a runtime's 3D world into the game picture through its main camera: the background, then
-/// opaque meshes with the lit shader, then the labels of text meshes (flat quads carrying their
-/// label pictures, tinted by the light that falls on them), then see-through meshes back to front,
-/// then particles as camera-facing soft dots. Everything it draws is read from the runtime's
+/// Draws a runtime's 3D world into the game picture through its main camera: opaque meshes with the
+/// lit shader and without blending, then the background in the pixels they left uncovered, then the
+/// labels of text meshes (flat quads carrying their label pictures, tinted by the light that falls
+/// on them), then see-through meshes back to front, then particles as camera-facing soft dots.
+/// A software renderer pays for every pixel it fills, so nothing opaque is blended and no pixel
+/// of the background is drawn under something that hides it. Everything it draws is read from the runtime's
 /// <see cref="RenderWorld"/>; GPU meshes, label pictures and textures are made once and reused, and
 /// the per-frame path allocates nothing. Needs an open window; main thread only.
 /// </summary>
@@ -23,7 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
-    private readonly Raylib_cs.Material _material;
+    private readonly VertexColorShader _sky;
+    private Raylib_cs.Material _material;
     private readonly LabelCache _labels;
     private readonly TextureCache _textures;
     private readonly Texture2D _dot;
@@ -42,7 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _sky = new VertexColorShader();
         _labels = new LabelCache(fonts);
         _textures = textures;
         var dot = Rl.GenImageGradientRadial(64, 64, 0.1f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
@@ -67,7 +70,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        DrawBackground(camera, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
 
@@ -83,7 +85,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.fieldOfView * MathUtil.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane));
 
         SetUpLights(world);
+        Rlgl.DisableColorBlend();
         DrawOpaque(world);
+        DrawBackground(camera);
+        Rlgl.EnableColorBlend();
         DrawLabels(world);
         DrawTransparent();
         DrawParticles(runtime, ct.Right, up);
@@ -100,20 +105,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The material's shader and its default texture belong to others; free only its map array.
         Rl.MemFree(_material.Maps);
         _shader.Dispose();
+        _sky.Dispose();
         _meshes.Dispose();
     }
 
-    private static void DrawBackground(EngineCamera camera, Letterbox view)
+    /// <summary>
+    /// The background fills the picture at the far plane, after the opaque meshes and depth-tested
+    /// against them, so it only reaches the pixels they left (the floor alone hides half of it).
+    /// Drawn in clip space: bottom colour at the bottom edge, top colour at the top.
+    /// </summary>
+    private void DrawBackground(EngineCamera camera)
     {
         var bottom = RaylibColor.ToRaylib(camera.backgroundColor with { A = 1f });
-        if (camera.backgroundTopColor is { } top)
-        {
-            Rl.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, RaylibColor.ToRaylib(top with { A = 1f }), bottom);
-        }
-        else
-        {
-            Rl.DrawRectangle(view.X, view.Y, view.Width, view.Height, bottom);
-        }
+        var top = camera.backgroundTopColor is { } t ? RaylibColor.ToRaylib(t with { A = 1f }) : bottom;
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rl.BeginShaderMode(_sky.Shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.End();
+        Rl.EndShaderMode();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void SetUpLights(RenderWorld world)
@@ -220,8 +240,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibColor.ToRaylib(m.Color);
-        map->Texture = m.MainTexture is { } name && _textures.Get(name) is { } tex ? tex : DefaultTexture;
-        _shader.SetSurface(RaylibColor.Rgb(m.EffectiveEmission), m.Smoothness, m.Unlit);
+        var picture = m.MainTexture is { } name ? _textures.Get(name) : null;
+        map->Texture = picture ?? DefaultTexture;
+        var textured = picture is not null;
+        _material.Shader = _shader.For(textured);
+        _shader.SetSurface(textured, RaylibColor.Rgb(m.EffectiveEmission), m.Smoothness, m.Unlit);
         Rl.DrawMesh(_meshes.Get(mesh.Primitive), _material, RaylibSpace.ToRaylibModel(model));
     }
 
