@@ -18,18 +18,29 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>Steps over each face's half of an edge's quarter circle: the edge is a few pixels wide on screen.</summary>
     private const int RoundedBoxArcSteps = 2;
 
-    private readonly RlMesh[] _meshes = new RlMesh[Enum.GetValues<PrimitiveType>().Length];
+    private static readonly int Shapes = Enum.GetValues<PrimitiveType>().Length;
+
+    /// <summary>Each shape at full detail, then each again with fewer triangles for when it is small on screen.</summary>
+    private readonly RlMesh[] _meshes = new RlMesh[2 * Shapes];
     private bool _disposed;
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)PrimitiveType.Box] = Rl.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveType.Plane] = Rl.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)PrimitiveType.Cylinder] = Rl.GenMeshCylinder(0.5f, 1f, 32);
-        _meshes[(int)PrimitiveType.Cone] = Rl.GenMeshCone(0.5f, 1f, 32);
-        _meshes[(int)PrimitiveType.Sphere] = Rl.GenMeshSphere(0.5f, 20, 32);
-        _meshes[(int)PrimitiveType.RoundedBox] = BuildRoundedBox(RoundedBoxRadius, RoundedBoxArcSteps);
+        Set(PrimitiveType.Box, Rl.GenMeshCube(1f, 1f, 1f), null);
+        Set(PrimitiveType.Plane, Rl.GenMeshPlane(1f, 1f, 1, 1), null);
+        Set(PrimitiveType.Cylinder, Rl.GenMeshCylinder(0.5f, 1f, 32), Rl.GenMeshCylinder(0.5f, 1f, 12));
+        Set(PrimitiveType.Cone, Rl.GenMeshCone(0.5f, 1f, 32), Rl.GenMeshCone(0.5f, 1f, 12));
+        Set(PrimitiveType.Sphere, Rl.GenMeshSphere(0.5f, 20, 32), Rl.GenMeshSphere(0.5f, 8, 12));
+        Set(PrimitiveType.RoundedBox, BuildRoundedBox(RoundedBoxRadius, RoundedBoxArcSteps), null);
     }
+
+    /// <summary>Number of (shape, detail) pairs; see <see cref="Slot"/>.</summary>
+    public static int SlotCount => 2 * Shapes;
+
+    /// <summary>The index of a shape at full or small-on-screen detail, for <see cref="Get(int)"/>.</summary>
+    public static int Slot(PrimitiveType type, bool small) => (int)type + (small ? Shapes : 0);
+
+    public ref readonly RlMesh Get(int slot) => ref _meshes[slot];
 
     public ref readonly RlMesh Get(PrimitiveType type) => ref _meshes[(int)type];
 
@@ -47,13 +58,20 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _disposed = true;
         for (var i = 0; i < _meshes.Length; i++)
         {
-            if (_meshes[i].VaoId != 0)
+            // A shape without a small version shares its full one: unload that once.
+            if (_meshes[i].VaoId != 0 && (i < Shapes || _meshes[i].VaoId != _meshes[i - Shapes].VaoId))
             {
                 Rl.UnloadMesh(_meshes[i]);
             }
-
-            _meshes[i] = default;
         }
+
+        Array.Clear(_meshes);
+    }
+
+    private void Set(PrimitiveType type, RlMesh full, RlMesh? small)
+    {
+        _meshes[(int)type] = full;
+        _meshes[(int)type + Shapes] = small ?? full;
     }
 
     /// <summary>

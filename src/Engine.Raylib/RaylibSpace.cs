@@ -19,7 +19,13 @@ public static class RaylibSpace
     public static Quaternion ToRaylib(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
 
     /// <summary>An engine placement matrix (row-vector, left-handed) as the matrix raylib's DrawMesh expects.</summary>
-    public static Matrix4x4 ToRaylibModel(in Matrix4x4 engine)
+    public static Matrix4x4 ToRaylibModel(in Matrix4x4 engine) => Matrix4x4.Transpose(ToRaylibColumns(engine));
+
+    /// <summary>
+    /// An engine placement matrix as raylib's column-vector matrix stored column by column (each
+    /// row of the result is a column), the layout a shader reads a matrix attribute in.
+    /// </summary>
+    public static Matrix4x4 ToRaylibColumns(in Matrix4x4 engine)
     {
         var m = engine;
         m.M13 = -m.M13;
@@ -28,6 +34,6 @@ public static class RaylibSpace
         m.M31 = -m.M31;
         m.M32 = -m.M32;
         m.M34 = -m.M34;
-        return Matrix4x4.Transpose(m);
+        return m;
     }
 }

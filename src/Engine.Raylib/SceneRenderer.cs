@@ -23,10 +23,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LabelLift = 0.004f;
 
+    /// <summary>Below this radius on screen, in pixels, a mesh is drawn with its coarser version.</summary>
+    private const float SmallRadiusPixels = 16f;
+
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
     private readonly VertexColorShader _sky;
-    private Raylib_cs.Material _material;
+    private readonly InstanceBuffer _instances = new();
+    private readonly List<Renderer>[] _plainByShape;
+    private readonly List<Batch> _opaqueBatches = [];
+    private readonly List<Batch> _transparentBatches = [];
     private readonly LabelCache _labels;
     private readonly TextureCache _textures;
     private readonly Texture2D _dot;
@@ -37,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _lightDirs = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private Vector3 _eye;
+    private float _pixelsPerUnitAtOne;
     private Vector3 _ambient;
     private int _lightCount;
 
@@ -44,8 +51,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
-        _material = Rl.LoadMaterialDefault();
         _sky = new VertexColorShader();
+        _plainByShape = new List<Renderer>[PrimitiveMeshes.SlotCount];
+        for (var i = 0; i < _plainByShape.Length; i++)
+        {
+            _plainByShape[i] = [];
+        }
+
         _labels = new LabelCache(fonts);
         _textures = textures;
         var dot = Rl.GenImageGradientRadial(64, 64, 0.1f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
@@ -77,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _eye = ct.Position;
         var forward = ct.Forward;
         var up = ct.Up;
+        _pixelsPerUnitAtOne = view.Height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         var rlCamera = new Camera3D(RaylibSpace.ToRaylib(_eye), RaylibSpace.ToRaylib(_eye + forward), RaylibSpace.ToRaylib(up), camera.fieldOfView, CameraProjection.Perspective);
         Rl.BeginMode3D(rlCamera);
 
@@ -84,9 +97,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = view.Width / (float)Math.Max(view.Height, 1);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.fieldOfView * MathUtil.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane));
 
-        SetUpLights(world);
+        SetUpLights(world, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        CollectInstances(world);
         Rlgl.DisableColorBlend();
-        DrawOpaque(world);
+        DrawBatches(_opaqueBatches);
         DrawBackground(camera);
         Rlgl.EnableColorBlend();
         DrawLabels(world);
@@ -102,8 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _labels.Dispose();
         Rl.UnloadTexture(_dot);
 
-        // The material's shader and its default texture belong to others; free only its map array.
-        Rl.MemFree(_material.Maps);
+        _instances.Dispose();
         _shader.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
@@ -136,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    private void SetUpLights(RenderWorld world)
+    private void SetUpLights(RenderWorld world, in Matrix4x4 viewProjection)
     {
         _ambient = RaylibColor.Rgb(world.Settings.AmbientLight);
         _lightCount = 0;
@@ -155,18 +168,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightCount++;
         }
 
-        _shader.SetScene(_ambient, RaylibSpace.ToRaylib(_eye), _lightDirs.AsSpan(0, _lightCount), _lightColors.AsSpan(0, _lightCount));
+        _shader.SetScene(viewProjection, _ambient, RaylibSpace.ToRaylib(_eye), _lightDirs.AsSpan(0, _lightCount), _lightColors.AsSpan(0, _lightCount));
     }
 
-    private void DrawOpaque(RenderWorld world)
+    /// <summary>
+    /// Writes this frame's instances: opaque plain-coloured meshes grouped by shape (one draw per
+    /// shape), opaque meshes with a picture one by one, see-through ones back to front; then
+    /// uploads them all at once.
+    /// </summary>
+    private void CollectInstances(RenderWorld world)
     {
+        _instances.Clear();
+        _opaqueBatches.Clear();
+        _transparentBatches.Clear();
         _transparent.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var m = r.SharedMaterial ?? _fallbackMaterial;
-            if (m.Color.A <= 0f)
+            if (m.Color.A <= 0f || ShapeOf(r) is not { } shape)
             {
                 continue;
             }
@@ -174,57 +195,107 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m.IsTransparent)
             {
                 _transparent.Add(r);
+            }
+            else if (TextureOf(m) is { } texture)
+            {
+                _opaqueBatches.Add(new Batch(SlotOf(r, shape), texture, AddInstance(r, m), 1));
+            }
+            else
+            {
+                _plainByShape[SlotOf(r, shape)].Add(r);
+            }
+        }
+
+        for (var s = 0; s < _plainByShape.Length; s++)
+        {
+            var list = _plainByShape[s];
+            if (list.Count == 0)
+            {
                 continue;
             }
 
-            DrawRenderer(r, m);
+            var first = _instances.Count;
+            for (var i = 0; i < list.Count; i++)
+            {
+                AddInstance(list[i], list[i].SharedMaterial ?? _fallbackMaterial);
+            }
+
+            _opaqueBatches.Add(new Batch(s, 0, first, list.Count));
+            list.Clear();
         }
+
+        _transparent.Sort(_farthestFirst);
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            var m = r.SharedMaterial ?? _fallbackMaterial;
+            _transparentBatches.Add(new Batch(SlotOf(r, ShapeOf(r)!.Value), TextureOf(m) ?? 0, AddInstance(r, m), 1));
+        }
+
+        _transparent.Clear();
+        _instances.Upload();
+    }
+
+    private uint? TextureOf(EngineMaterial m) => m.MainTexture is { } name && _textures.Get(name) is { } tex ? tex.Id : null;
+
+    private void DrawBatches(List<Batch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            _shader.Use(b.Texture != 0, b.Texture != 0 ? b.Texture : Rlgl.GetTextureIdDefault());
+            _instances.Draw(_meshes.Get(b.Slot), b.First, b.Count);
+        }
+
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawTransparent()
     {
-        if (_transparent.Count == 0)
+        if (_transparentBatches.Count == 0)
         {
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
-        _transparent.Sort(_farthestFirst);
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++)
-        {
-            var r = _transparent[i];
-            DrawRenderer(r, r.SharedMaterial ?? _fallbackMaterial);
-        }
-
+        DrawBatches(_transparentBatches);
         Rlgl.EnableDepthMask();
-        _transparent.Clear();
     }
 
-    private void DrawRenderer(Renderer r, EngineMaterial m)
+    /// <summary>The primitive a renderer draws, or null when it draws nothing now.</summary>
+    private static PrimitiveType? ShapeOf(Renderer r) => r switch
+    {
+        MeshRenderer mr => mr.mesh.Primitive,
+        BlendShapeRenderer br when !br.IsCollapsed => br.mesh.Primitive,
+        _ => null,
+    };
+
+    /// <summary>The mesh slot for a renderer: its shape, coarser when it covers only a few pixels.</summary>
+    private int SlotOf(Renderer r, PrimitiveType shape)
+    {
+        var bounds = r.Bounds;
+        var distance = MathF.Max(Vector3.Distance(bounds.Center, _eye), 1e-4f);
+        var radius = bounds.Extents.Length() * _pixelsPerUnitAtOne / distance;
+        return PrimitiveMeshes.Slot(shape, radius < SmallRadiusPixels);
+    }
+
+    private int AddInstance(Renderer r, EngineMaterial m)
     {
         Rendering.Mesh mesh;
         Vector3 size;
-        Vector3 offset;
-        switch (r)
+        var offset = Vector3.Zero;
+        if (r is BlendShapeRenderer br)
         {
-            case MeshRenderer mr:
-                mesh = mr.mesh;
-                size = mesh.Size;
-                offset = Vector3.Zero;
-                break;
-            case BlendShapeRenderer br:
-                if (br.IsCollapsed)
-                {
-                    return;
-                }
-
-                mesh = br.mesh;
-                size = mesh.Size * br.CurrentSize;
-                offset = br.CurrentOffset;
-                break;
-            default:
-                return;
+            mesh = br.mesh;
+            size = mesh.Size * br.CurrentSize;
+            offset = br.CurrentOffset;
+        }
+        else
+        {
+            mesh = ((MeshRenderer)r).mesh;
+            size = mesh.Size;
         }
 
         if (mesh.Primitive == PrimitiveType.Plane)
@@ -237,18 +308,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             * Matrix4x4.CreateScale(size)
             * Matrix4x4.CreateTranslation(offset)
             * r.Transform.LocalToWorld;
-
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = RaylibColor.ToRaylib(m.Color);
-        var picture = m.MainTexture is { } name ? _textures.Get(name) : null;
-        map->Texture = picture ?? DefaultTexture;
-        var textured = picture is not null;
-        _material.Shader = _shader.For(textured);
-        _shader.SetSurface(textured, RaylibColor.Rgb(m.EffectiveEmission), m.Smoothness, m.Unlit);
-        Rl.DrawMesh(_meshes.Get(mesh.Primitive), _material, RaylibSpace.ToRaylibModel(model));
+        var c = m.Color;
+        var e = m.EffectiveEmission;
+        return _instances.Add(
+            RaylibSpace.ToRaylibColumns(model),
+            new Vector4(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f)),
+            new Vector4(e.R, e.G, e.B, m.Unlit ? -1f : Math.Clamp(m.Smoothness, 0f, 1f)));
     }
-
-    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void DrawLabels(RenderWorld world)
     {
@@ -352,4 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
     }
+
+    /// <summary>One instanced draw: <see cref="Count"/> instances of a mesh slot from <see cref="First"/> on, with a texture (0: none).</summary>
+    private readonly record struct Batch(int Slot, uint Texture, int First, int Count);
 }
