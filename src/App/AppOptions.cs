@@ -21,6 +21,9 @@ internal sealed class AppOptions
           --lang CODE        the game's language for this run: en, de, fr, es or ru
                              (default: the one chosen before, else the system's)
           --bench-window     measure the window: frame times, start-up and memory of the run
+          --record FILE      write the seed, the starting save and every input with its frame to FILE
+          --replay FILE      play a recording back (in the window or --headless) to the same end;
+                             it plays in a fresh data directory unless --data-dir names an empty one
         """;
 
     public bool Help { get; private set; }
@@ -49,6 +52,13 @@ internal sealed class AppOptions
     public bool NoSound { get; private set; }
 
     public bool BenchWindow { get; private set; }
+
+    public string? Record { get; private set; }
+
+    public string? Replay { get; private set; }
+
+    /// <summary>--seed was given (a replay brings its own).</summary>
+    public bool SeedGiven { get; private set; }
 
     public string? Language { get; private set; }
 
@@ -127,6 +137,7 @@ internal sealed class AppOptions
                     break;
                 case "--seed":
                     o.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);
+                    o.SeedGiven = true;
                     break;
                 case "--msaa":
                     NoValue();
@@ -153,6 +164,12 @@ internal sealed class AppOptions
                     NoValue();
                     o.BenchWindow = true;
                     break;
+                case "--record":
+                    o.Record = FilePath(arg, Value());
+                    break;
+                case "--replay":
+                    o.Replay = FilePath(arg, Value());
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument \"{arg}\" (see --help)");
             }
@@ -168,8 +185,23 @@ internal sealed class AppOptions
             throw new OptionException("--bench-window measures the window; it cannot be used with --headless");
         }
 
+        if (o.Replay is not null)
+        {
+            // The recording decides what these would.
+            foreach (var (given, name) in (ReadOnlySpan<(bool, string)>)[(o.Record is not null, "--record"), (o.SeedGiven, "--seed"), (o.Language is not null, "--lang")])
+            {
+                if (given)
+                {
+                    throw new OptionException($"{name} cannot be used with --replay: the recording brings its own");
+                }
+            }
+        }
+
         return o;
     }
+
+    private static string FilePath(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new OptionException($"{option} needs a file path") : text;
 
     private static (int, int) ParseSize(string text)
     {

@@ -9,8 +9,9 @@ namespace App;
 
 /// <summary>
 /// The executable: reads the command line, opens the log in the data directory, picks the window
-/// or the headless host, builds the first scene and runs the frame loop until the game quits
-/// (window closed, SIGINT/SIGTERM, or after --frames). Exit codes: 0 done, 1 failed while running
+/// or the headless host, builds the first scene (recording the run, or replaying one, when asked)
+/// and runs the frame loop until the game quits (window closed, SIGINT/SIGTERM, after --frames, or
+/// at the end of a replay). Exit codes: 0 done, 1 failed while running
 /// (details in the log), 2 bad command line, bad configuration or no display (one line on stderr).
 /// </summary>
 internal static class Program
@@ -37,9 +38,11 @@ internal static class Program
         }
 
         string dataDir;
+        var freshReplayDir = options.Replay is not null && options.DataDir is null;
         try
         {
-            dataDir = AppPaths.EnsureDirectory(AppPaths.ResolveDataDirectory(options.DataDir));
+            // A replay writes a save of its own: unless told where, it plays in a directory of its own.
+            dataDir = AppPaths.EnsureDirectory(freshReplayDir ? Directory.CreateTempSubdirectory("cairnix-replay-").FullName : AppPaths.ResolveDataDirectory(options.DataDir));
             Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -54,7 +57,19 @@ internal static class Program
         try
         {
             using var signals = new QuitSignals();
-            return options.Headless ? RunHeadless(options, signals) : RunWindow(options, signals, dataDir);
+            using var start = GameStart.Prepare(options, dataDir);
+            if (freshReplayDir)
+            {
+                Console.Out.WriteLine($"replay data directory: {dataDir}");
+            }
+
+            return options.Headless ? RunHeadless(options, signals, start) : RunWindow(options, signals, start);
+        }
+        catch (OptionException e)
+        {
+            ToFileOnly(() => Log.Error(e.Message));
+            Console.Error.WriteLine($"cairnix: {e.Message}");
+            return 2;
         }
         catch (Qorv.ConfigException e)
         {
@@ -81,55 +96,50 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(AppOptions options, QuitSignals signals)
+    private static int RunHeadless(AppOptions options, QuitSignals signals, GameStart start)
     {
-        using var host = new HeadlessHost(1f / 60f, options.Seed);
+        using var host = new HeadlessHost(1f / 60f, start.Seed);
         var runtime = host.Runtime;
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         signals.Attach(runtime.Lifecycle);
-        Boot.Start(runtime, options.Language);
-        if (options.Frames is { } frames)
-        {
-            // The last frame delivers a quit, as closing the window would, so the game saves.
-            for (var i = 0; i < frames && !runtime.Lifecycle.QuitRequested; i++)
-            {
-                if (i == frames - 1)
-                {
-                    runtime.Lifecycle.RequestQuit();
-                }
+        start.Boot(runtime);
 
-                host.Step();
+        // A frame count or a replay runs as fast as it can; otherwise the game keeps real time until
+        // asked to quit. The last of the frames delivers a quit, as closing the window would, so the
+        // game saves; a replay asks for its quit in the frame it was recorded in.
+        var paced = options.Frames is null && start.Replay is null;
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0L; !runtime.Lifecycle.QuitRequested; frame++)
+        {
+            if (frame + 1 == options.Frames)
+            {
+                runtime.Lifecycle.RequestQuit();
             }
 
-            return 0;
-        }
-
-        // Without a frame count, keep real time until asked to quit.
-        var clock = Stopwatch.StartNew();
-        var frame = 0L;
-        while (!runtime.Lifecycle.QuitRequested)
-        {
             host.Step();
-            frame++;
-            var ahead = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero)
+            var ahead = TimeSpan.FromSeconds((frame + 1) / 60.0) - clock.Elapsed;
+            if (paced && ahead > TimeSpan.Zero)
             {
                 Thread.Sleep(ahead);
             }
         }
 
+        PrintEndState(options, runtime);
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, QuitSignals signals, string dataDir)
+    private static int RunWindow(AppOptions options, QuitSignals signals, GameStart start)
     {
-        var memory = new WindowMemory(options, dataDir);
+        var memory = new WindowMemory(options, start.DataDir);
+
+        // A replay shows the picture at the size it was recorded at.
+        var (width, height) = start.Replay?.FirstScreen is { } recorded && !options.SizeGiven ? recorded : (options.Width, options.Height);
         using var host = new RaylibHost(new RaylibHostOptions
         {
             Placement = memory.Placement,
-            Width = options.Width,
-            Height = options.Height,
+            Width = width,
+            Height = height,
             Msaa = options.Msaa,
             Uncapped = options.Uncapped,
             AssetDirectory = AppPaths.DefaultAssetDirectory,
@@ -137,9 +147,9 @@ internal static class Program
         var audio = AudioDeviceFactory.Create(enabled: !options.NoSound && !options.BenchWindow);
         try
         {
-            using var runtime = new Runtime(options.Seed, host.Input, audio);
+            using var runtime = new Runtime(start.Seed, host.Input, audio);
             signals.Attach(runtime.Lifecycle);
-            Boot.Start(runtime, options.Language);
+            start.Boot(runtime);
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
@@ -157,6 +167,7 @@ internal static class Program
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot: {Path.GetFullPath(result.ScreenshotPath!)} {result.ScreenshotSize.Width}x{result.ScreenshotSize.Height}"));
             }
 
+            PrintEndState(options, runtime);
             if (options.BenchWindow)
             {
                 WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, host.LabelPictureCount);
@@ -167,6 +178,15 @@ internal static class Program
         finally
         {
             AudioDeviceFactory.Release(audio);
+        }
+    }
+
+    /// <summary>A recorded or replayed run ends with a line that tells its end state, to compare the two.</summary>
+    private static void PrintEndState(AppOptions options, Runtime runtime)
+    {
+        if (options.Record is not null || options.Replay is not null)
+        {
+            Console.Out.WriteLine(EndState.Describe(runtime));
         }
     }
 

@@ -5,8 +5,8 @@ namespace App;
 
 /// <summary>
 /// The window's place, size and fullscreen kept between runs, in the plain preferences file of the
-/// data directory. Runs that measure or take pictures (--bench-window, --screenshot) open the
-/// window as the command line says and leave the saved state alone.
+/// data directory. Runs that measure, take pictures or replay (--bench-window, --screenshot,
+/// --replay) open the window as the command line says and leave the saved state alone.
 /// </summary>
 internal sealed class WindowMemory
 {
@@ -17,7 +17,7 @@ internal sealed class WindowMemory
     public WindowMemory(AppOptions options, string dataDir)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.BenchWindow || options.Screenshot is not null)
+        if (options.BenchWindow || options.Screenshot is not null || options.Replay is not null)
         {
             return;
         }

@@ -35,6 +35,12 @@ public sealed class Clock
 
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// When set, every frame counts exactly these real seconds, whatever the host measured: a
+    /// replay plays each frame at its recorded length. Null to follow the host.
+    /// </summary>
+    public float? CaptureDeltaTime { get; set; }
+
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public bool InFixedStep { get; private set; }
@@ -63,7 +69,7 @@ public sealed class Clock
 
     internal void BeginFrame(float realSeconds)
     {
-        var real = Math.Clamp(realSeconds, 0f, MaximumDeltaTime);
+        var real = Math.Clamp(CaptureDeltaTime ?? realSeconds, 0f, MaximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = real;
         UnscaledTimeAsDouble += real;

@@ -23,13 +23,14 @@ public static class GameScene
     /// <summary>
     /// Starts the app's services (the player store from the save file, saving in the background,
     /// the texts in the player's language or in <paramref name="language"/> for this run),
-    /// registers the scene and returns its name, for the executable to load.
+    /// registers the scene and returns its name, for the executable to load. The save file is in
+    /// <paramref name="dataDirectory"/>, else in the data directory the environment names.
     /// </summary>
     /// <exception cref="ConfigException">Configuration, scene data or level files are missing or invalid (one-line message).</exception>
-    public static string Boot(Runtime runtime, string? assetDirectory = null, string? language = null)
+    public static string Boot(Runtime runtime, string? assetDirectory = null, string? language = null, string? dataDirectory = null)
     {
         var directory = assetDirectory ?? AppPaths.DefaultAssetDirectory;
-        QorvController.Boot(runtime, directory);
+        QorvController.Boot(runtime, directory, dataDirectory);
         LanguageChoice.Start(runtime, directory, language);
         Register(runtime, directory);
         return Name;

@@ -71,6 +71,9 @@ public sealed class AppRunTests
     [InlineData("--size", "20x20")]
     [InlineData("--seed")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--replay", "a.replay", "--seed", "4")]
+    [InlineData("--replay", "a.replay", "--record", "b.replay")]
+    [InlineData("--replay")]
     [InlineData("stray")]
     public void A_bad_command_line_exits_with_code_2_and_one_line(params string[] args)
     {
