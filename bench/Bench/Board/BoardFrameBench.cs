@@ -18,6 +18,14 @@ internal sealed class BoardFrameBench : IBenchmark
 {
     private const int SwipeEveryFrames = 120;
 
+    /// <summary>
+    /// Wall time each phase runs before it is measured: the runtime compiles hot methods again,
+    /// optimised, in the background after their first calls, and a phase measured within a second
+    /// or two of the start times partly unoptimised code. The bench runs with the App's runtime
+    /// settings (no tiered PGO, see Bench.csproj).
+    /// </summary>
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2.5);
+
     public string Name => "board-frame";
 
     public string Description => "frame cost of the board at rest and in play at heights 7 and 17, vs the solver's own steps; bytes per frame";
@@ -26,21 +34,32 @@ internal sealed class BoardFrameBench : IBenchmark
     {
         ArgumentNullException.ThrowIfNull(options);
         var frames = options.Quick ? 600 : 3600;
-        Console.WriteLine("height  phase    frame median us  p99 us  solver median us  ratio  steps/frame  bytes/frame  swipes  lost");
+        Console.WriteLine("height  phase    frame median us  p99 us  solver median us  ratio  own median us  steps/frame  bytes/frame  swipes  lost");
         foreach (var height in new[] { 7, 17 })
         {
             using var trial = new ColumnTrial(new float[height], options.Seed);
             trial.Settle(3f);
+            Warm(trial, swipe: false);
             Print(height, "rest", Measure(trial, frames, swipe: false));
 
             // Warm the move paths up before measuring play.
-            for (var f = 0; f < 4 * SwipeEveryFrames; f++)
-            {
-                MaybeSwipe(trial, f);
-                trial.Step();
-            }
+            Warm(trial, swipe: true);
 
             Print(height, "play", Measure(trial, frames, swipe: true));
+        }
+    }
+
+    private static void Warm(ColumnTrial trial, bool swipe)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var f = 0; f < 4 * SwipeEveryFrames || clock.Elapsed < WarmUp; f++)
+        {
+            if (swipe)
+            {
+                MaybeSwipe(trial, f);
+            }
+
+            trial.Step();
         }
     }
 
@@ -72,8 +91,11 @@ internal sealed class BoardFrameBench : IBenchmark
     {
         var fm = Stats.Median(p.Frame);
         var sm = Stats.Median(p.Solver);
+
+        // The game's own work: each frame less the solver's share of it.
+        var own = Stats.Median(p.Frame.Zip(p.Solver, (f, s) => f - s).ToList());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{height,6}  {phase,-5}  {fm,15:F1}  {Stats.Percentile(p.Frame, 0.99),6:F1}  {sm,16:F1}  {fm / sm,5:F2}  {p.StepsPerFrame,11:F2}  {p.BytesPerFrame,11:F1}  {p.Swipes,6}  {(p.Lost ? "yes" : "no"),4}"));
+            $"{height,6}  {phase,-5}  {fm,15:F1}  {Stats.Percentile(p.Frame, 0.99),6:F1}  {sm,16:F1}  {fm / sm,5:F2}  {own,13:F1}  {p.StepsPerFrame,11:F2}  {p.BytesPerFrame,11:F1}  {p.Swipes,6}  {(p.Lost ? "yes" : "no"),4}"));
     }
 
     /// <summary>Every two seconds throws out a block of the column: the second from the bottom, then the top, in turn.</summary>
