@@ -33,7 +33,7 @@ internal static class Program
 
         if (options.Help)
         {
-            Console.Out.Write(AppOptions.Usage);
+            Console.Out.WriteLine(AppOptions.Usage);
             return 0;
         }
 

@@ -13,6 +13,8 @@ namespace Bench.Board;
 /// in the solver's own steps), so the ratio compares the whole frame with the bare solver stepping
 /// the very same world. Bytes are counted per frame; in play they include what each move creates
 /// (a new block, its tweens, the saved column), at rest nothing should be allocated at all.
+/// In play the median flips between a frame with the column awake and one with it asleep, so the
+/// mean is shown beside it.
 /// </summary>
 internal sealed class BoardFrameBench : IBenchmark
 {
@@ -34,7 +36,7 @@ internal sealed class BoardFrameBench : IBenchmark
     {
         ArgumentNullException.ThrowIfNull(options);
         var frames = options.Quick ? 600 : 3600;
-        Console.WriteLine("height  phase    frame median us  p99 us  solver median us  ratio  own median us  steps/frame  bytes/frame  swipes  lost");
+        Console.WriteLine("height  phase    frame median us  mean us  p99 us  solver median us  ratio  own median us  steps/frame  bytes/frame  swipes  lost");
         foreach (var height in new[] { 7, 17 })
         {
             using var trial = new ColumnTrial(new float[height], options.Seed);
@@ -95,7 +97,7 @@ internal sealed class BoardFrameBench : IBenchmark
         // The game's own work: each frame less the solver's share of it.
         var own = Stats.Median(p.Frame.Zip(p.Solver, (f, s) => f - s).ToList());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{height,6}  {phase,-5}  {fm,15:F1}  {Stats.Percentile(p.Frame, 0.99),6:F1}  {sm,16:F1}  {fm / sm,5:F2}  {own,13:F1}  {p.StepsPerFrame,11:F2}  {p.BytesPerFrame,11:F1}  {p.Swipes,6}  {(p.Lost ? "yes" : "no"),4}"));
+            $"{height,6}  {phase,-5}  {fm,15:F1}  {p.Frame.Average(),7:F1}  {Stats.Percentile(p.Frame, 0.99),6:F1}  {sm,16:F1}  {fm / sm,5:F2}  {own,13:F1}  {p.StepsPerFrame,11:F2}  {p.BytesPerFrame,11:F1}  {p.Swipes,6}  {(p.Lost ? "yes" : "no"),4}"));
     }
 
     /// <summary>Every two seconds throws out a block of the column: the second from the bottom, then the top, in turn.</summary>

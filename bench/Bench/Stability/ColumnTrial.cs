@@ -31,9 +31,10 @@ internal sealed class ColumnTrial : IDisposable
     /// <summary>Side of a block in the shipped scene data.</summary>
     public static float BlockWidth => Assets.Value.Data.blockSize;
 
-    /// <param name="xs">Saved x of each block, bottom first; numbers are distinct powers of two so nothing merges.</param>
+    /// <param name="xs">Saved x of each block, bottom first.</param>
     /// <param name="seed">The runtime's random seed (spawn numbers).</param>
-    public ColumnTrial(IReadOnlyList<float> xs, int seed)
+    /// <param name="numbers">Saved numbers, bottom first; by default distinct powers of two, so nothing merges.</param>
+    public ColumnTrial(IReadOnlyList<float> xs, int seed, IReadOnlyList<long>? numbers = null)
     {
         // The game's runtime first: it owns the store the saved column is written into.
         _host = new HeadlessHost(FrameSeconds, seed);
@@ -43,7 +44,7 @@ internal sealed class ColumnTrial : IDisposable
         var info = new ItemWorldInfo[xs.Count];
         for (var i = 0; i < xs.Count; i++)
         {
-            info[i] = new ItemWorldInfo(new Vector3(xs[i], (0.5f + i) * BlockWidth, 0f), 2L << i);
+            info[i] = new ItemWorldInfo(new Vector3(xs[i], (0.5f + i) * BlockWidth, 0f), numbers?[i] ?? (2L << i));
         }
 
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = info });

@@ -102,11 +102,12 @@ public sealed class AppRunTests
     }
 
     [Fact]
-    public void Help_lists_every_option()
+    public void Help_lists_every_option_and_ends_its_last_line()
     {
         var run = AppProcess.Run(["--help"], NoDisplay);
 
         Assert.Equal(0, run.ExitCode);
+        Assert.EndsWith("\n", run.Stdout, StringComparison.Ordinal);
         foreach (var option in new[] { "--help", "--data-dir", "--size", "--headless", "--frames", "--screenshot", "--seed" })
         {
             Assert.Contains(option, run.Stdout, StringComparison.Ordinal);

@@ -29,7 +29,10 @@ public sealed partial class Item : Component, IWorldItem
     /// <summary>Sideways distance from the column centre past which a swiped block is cleared.</summary>
     public const float ClearDistanceX = 2f;
 
-    /// <summary>Velocity component, up or to the right, from which a block counts as moving.</summary>
+    /// <summary>Longest time a swiped block stays in the world after its swipe, wherever it has come to a stop.</summary>
+    public const float MaxFlightSeconds = 3f;
+
+    /// <summary>Speed, in any direction, from which a block counts as moving.</summary>
     public const float MovingThreshold = 0.02f;
 
     /// <summary>Velocity loss per second of the block's own damping.</summary>
@@ -67,6 +70,7 @@ public sealed partial class Item : Component, IWorldItem
     private BoxCollider? _thisCollider;
     private MeshRenderer? _meshRenderer;
     private bool _interactable = true;
+    private double _removedAt;
 
     public long Number => _number;
 
@@ -152,6 +156,7 @@ public sealed partial class Item : Component, IWorldItem
     public void SetShouldRemove()
     {
         _shouldRemove = true;
+        _removedAt = Runtime.Clock.TimeAsDouble;
         StopOrganize();
     }
 
@@ -161,18 +166,9 @@ public sealed partial class Item : Component, IWorldItem
 
     public void SetUninteractable() => _interactable = false;
 
-    /// <summary>The movement test: signed components, so falling or drifting left alone is not moving.</summary>
-    public void CheckIfMoving()
-    {
-        if (_rigidBody is null)
-        {
-            _isMoving = false;
-            return;
-        }
-
-        var v = _rigidBody.Velocity;
-        _isMoving = v.Y >= MovingThreshold || v.X >= MovingThreshold;
-    }
+    /// <summary>The movement test: a block moving in any direction, falling or drifting left too, is moving.</summary>
+    public void CheckIfMoving() =>
+        _isMoving = _rigidBody is { } body && body.Velocity.LengthSquared() >= MovingThreshold * MovingThreshold;
 
     protected override void Awake()
     {
@@ -217,7 +213,9 @@ public sealed partial class Item : Component, IWorldItem
     {
         if (_shouldRemove)
         {
-            if (MathF.Abs(Transform.Position.X) > ClearDistanceX)
+            // Out far enough, or out long enough: a block that came to a stop short of the clear
+            // distance (on the stage, on another thrown block) must not stay in the world.
+            if (MathF.Abs(Transform.Position.X) > ClearDistanceX || Runtime.Clock.TimeAsDouble - _removedAt >= MaxFlightSeconds)
             {
                 ClearItem();
             }

@@ -76,7 +76,7 @@ public sealed partial class LevelController
         {
             var group = mergeList[i];
             var members = group.itemsToMerge;
-            DropVanished(members);
+            DropDeparted(members);
             if (members.Count < 2)
             {
                 CancelMerge(group);
@@ -236,13 +236,23 @@ public sealed partial class LevelController
         item.SetMergeGroup(group);
     }
 
-    /// <summary>Members destroyed meanwhile (an exploded block) leave the group.</summary>
-    private static void DropVanished(List<Item> members)
+    /// <summary>
+    /// Members destroyed meanwhile (an exploded block) leave the group, and so do members swiped
+    /// out of the column, which stop glowing: a block the player threw out never fuses.
+    /// </summary>
+    private static void DropDeparted(List<Item> members)
     {
         for (var m = members.Count - 1; m >= 0; m--)
         {
-            if (!Exists(members[m]))
+            var member = members[m];
+            if (!Exists(member))
             {
+                members.RemoveAt(m);
+            }
+            else if (member.IsShouldRemove)
+            {
+                member.SetEmission(EmissionOff);
+                member.SetMergeGroup(null);
                 members.RemoveAt(m);
             }
         }

@@ -99,7 +99,10 @@ public sealed partial class LevelController
     public void SpawnNewItem()
     {
         var number = NextNumber();
-        var above = Exists(topItem) ? topItem : items.Count > 0 ? items[^1] : null;
+
+        // The newest block counts only while it is still in the column: one swiped out on its way
+        // down would otherwise lift every later refill with it.
+        var above = topItem is not null && ItemIndex(topItem) >= 0 ? topItem : items.Count > 0 ? items[^1] : null;
         var y = above is null ? SpawnDropHeight : above.Transform.Position.Y + SpawnDropHeight;
         var item = CreateItem(number, new Vector3(0f, y, 0f), TemplateRotation);
         item.SetIsNewSpawn();

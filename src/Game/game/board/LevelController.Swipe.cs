@@ -101,7 +101,7 @@ public sealed partial class LevelController
         StartRoutine(DisorderCheckRoutine());
     }
 
-    /// <summary>Whether some block of the column is moving (by its own signed-velocity test).</summary>
+    /// <summary>Whether some block of the column is moving (by its own speed test).</summary>
     public bool IsAnyTileMoving()
     {
         for (var i = 0; i < items.Count; i++)

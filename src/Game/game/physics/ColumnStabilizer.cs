@@ -16,11 +16,9 @@ namespace Cairnix;
 /// above lands on the block below the swiped one (or the floor), at the end of the slide when
 /// nothing is above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
 /// <item>Blocks in free flight (new spawns on their way down, swiped blocks on their way out)
-/// trade their body's own linear damping, which only the column's resting blocks keep, for
-/// <see cref="freeFlightDamping"/>: the resting damping calms the column after an impact, while the
-/// free-flight one caps how fast a refill comes down. A refill starts a fixed distance above the
-/// stack, many block heights for small blocks; falling freely it lands fast enough to tip over on
-/// the top block and roll off the column.</item>
+/// fly without their body's damping, so only the block's own damping slows them and throws and
+/// falls go as far and as fast as the game's rules say; the column's resting blocks keep the body's
+/// linear and angular damping, which calms the column after an impact so it falls asleep again.</item>
 /// <item>A falling block is kept from turning about z until <see cref="landingLockDuration"/> after
 /// it first touches something. A refill drops from high above the column and lands hard; landing a
 /// little off-centre on a block that sits a little askew, it otherwise spins up, tips over the
@@ -41,9 +39,6 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
 
     /// <summary>Seconds a new block's turn stays locked after it first lands.</summary>
     public float landingLockDuration = 0.25f;
-
-    /// <summary>Linear damping (per second) of a block's body while it is in free flight.</summary>
-    public float freeFlightDamping = 2f;
 
     /// <summary>How far past its support's edge an upper part's centre of mass may sit before it is woken.</summary>
     public float supportMargin;
@@ -102,6 +97,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         t.awakeUntil = -1;
         t.landedUntil = -1;
         t.restingDamping = item.RigidBody?.LinearDamping ?? 0f;
+        t.restingAngularDamping = item.RigidBody?.AngularDamping ?? 0f;
         _tracked.Add(t);
         if (_locking && item.RigidBody is { } body)
         {
@@ -126,6 +122,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
             if (t.item.RigidBody is { } body)
             {
                 body.LinearDamping = t.restingDamping;
+                body.AngularDamping = t.restingAngularDamping;
             }
         }
 
@@ -177,10 +174,17 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
             }
 
             UpdateLandingLock(t, now);
-            var damping = t.item.IsNewSpawn || t.item.IsShouldRemove ? freeFlightDamping : t.restingDamping;
+            var free = t.item.IsNewSpawn || t.item.IsShouldRemove;
+            var damping = free ? 0f : t.restingDamping;
             if (body.LinearDamping != damping)
             {
                 body.LinearDamping = damping;
+            }
+
+            var angularDamping = free ? 0f : t.restingAngularDamping;
+            if (body.AngularDamping != angularDamping)
+            {
+                body.AngularDamping = angularDamping;
             }
 
             var sleeping = body.IsSleeping;
@@ -368,5 +372,6 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         public float sleepLinear;
         public float sleepAngular;
         public float restingDamping;
+        public float restingAngularDamping;
     }
 }

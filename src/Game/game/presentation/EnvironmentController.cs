@@ -1,4 +1,3 @@
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Tweening;
 using Tesk;
@@ -19,18 +18,12 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
     /// <summary>Scene data: the puddles.</summary>
     public BlendShapeRenderer[] meshOils = [];
 
-    private readonly Action<float> _showValue;
-    private readonly Action<float> _hideValue;
+    private readonly Action<float> _spread;
     private readonly Action _hideDone;
 
     public EnvironmentController()
     {
-        _showValue = v =>
-        {
-            Log.Info($"envi: startValue = {v}");
-            SetSpread(v);
-        };
-        _hideValue = SetSpread;
+        _spread = SetSpread;
         _hideDone = () => SetActive(false);
     }
 
@@ -43,7 +36,7 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
 
         isShowingOil = true;
         SetActive(true);
-        Tween.Value(0f, 100f, oilMeltAnimationDuration, _showValue).SetEase(Ease.OutSine).SetTarget(this);
+        Tween.Value(0f, 100f, oilMeltAnimationDuration, _spread).SetEase(Ease.OutSine).SetTarget(this);
     }
 
     public void HideOil()
@@ -55,7 +48,7 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
 
         // A show still spreading is left to run; the hide always starts from full.
         isShowingOil = false;
-        Tween.Value(100f, 0f, oilMeltAnimationDuration * 0.5f, _hideValue).SetEase(Ease.OutSine).OnComplete(_hideDone).SetTarget(this);
+        Tween.Value(100f, 0f, oilMeltAnimationDuration * 0.5f, _spread).SetEase(Ease.OutSine).OnComplete(_hideDone).SetTarget(this);
     }
 
     protected override void Start() => SetActive(false);

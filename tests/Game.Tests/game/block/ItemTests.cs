@@ -38,14 +38,13 @@ public sealed class ItemTests
     }
 
     [Theory]
-    [InlineData(0f, -3f, false)]
-    [InlineData(-1f, 0f, false)]
-    [InlineData(-5f, -5f, false)]
-    [InlineData(0.0199f, 0.0199f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.0141f, -0.0141f, false)] // just under 0.02 units/s
+    [InlineData(0f, -3f, true)] // falling
+    [InlineData(-1f, 0f, true)] // drifting left
     [InlineData(0.02f, 0f, true)]
-    [InlineData(0f, 0.02f, true)]
-    [InlineData(-3f, 0.5f, true)]
-    public void Only_motion_up_or_to_the_right_counts_as_moving(float x, float y, bool moving)
+    [InlineData(-0.0142f, 0.0142f, true)]
+    public void A_block_moving_in_any_direction_at_0_02_units_per_second_or_more_is_moving(float x, float y, bool moving)
     {
         using var game = new GameSceneHost();
         var item = FreeBlock(game, 2, new Vector3(6f, 3f, 0f));
@@ -80,11 +79,11 @@ public sealed class ItemTests
     }
 
     [Fact]
-    public void A_block_in_free_flight_keeps_e_to_the_minus_0_8_of_its_sideways_speed_after_a_second()
+    public void A_block_in_free_flight_keeps_e_to_the_minus_0_8_of_its_sideways_speed_after_a_second_and_falls_as_fast()
     {
-        // One fixed step of 0.02 s (the board's step at the starting height) per frame; the
-        // stabilizer's free-flight damping off, so the block's own damping is all there is.
-        using var game = new GameSceneHost(change: d => d.physics.stabilizer["freeFlightDamping"] = 0f, frameSeconds: 0.02f);
+        // The shipped scene, one fixed step of 0.02 s (the board's step at the starting height)
+        // per frame: a thrown block or a refill on its way down has only the block's own damping.
+        using var game = new GameSceneHost(frameSeconds: 0.02f);
         game.Step();
         Assert.Equal(0.02f, game.Runtime.Clock.FixedDeltaTime);
         var item = FreeBlock(game, 2, new Vector3(6f, 40f, 0f));
@@ -95,8 +94,11 @@ public sealed class ItemTests
         game.Step(50);
         Assert.Equal(50, game.Runtime.Physics.StepCount - start);
         Assert.True(item.IsNewSpawn, "no contact on the way");
-        Assert.Equal(4f * MathF.Exp(-0.8f), item.RigidBody.Velocity.X, 3);
-        Assert.Equal(0f, item.RigidBody.Velocity.Z);
+        var v = item.RigidBody.Velocity;
+        Assert.Equal(4f * MathF.Exp(-0.8f), v.X, 3);
+        var g = game.Data.physics.gravity;
+        Assert.Equal(g * (1f - MathF.Exp(-0.8f)) / 0.8f, v.Y, 0.1f);
+        Assert.Equal(0f, v.Z);
     }
 
     [Fact]

@@ -38,27 +38,34 @@ public sealed class MergeTests : TestStore
         var group = scene.Items.Skip(column.Length - members).ToArray();
         var top = group[^1];
 
-        // Watch the blink of the top member until the group is gone from the column.
+        // Watch the blink of the top member from the first pair found until the group is gone
+        // from the column; the other members join as their contacts begin, a frame or two later.
         var emissions = new List<float>();
         var formedAt = -1;
+        var joined = false;
         var frame = 0;
         while (group.All(scene.Items.Contains) && frame < MaxFrames)
         {
             scene.Step();
             frame++;
-            if (formedAt < 0 && group.All(i => i.MergeGroup is not null))
+            if (formedAt < 0 && group.Any(i => i.MergeGroup is not null))
             {
                 formedAt = frame;
+            }
+
+            if (!joined && group.All(i => i.MergeGroup is not null))
+            {
+                joined = true;
                 Assert.All(group, i => Assert.Same(group[0].MergeGroup, i.MergeGroup));
             }
 
-            if (formedAt >= 0 && top.MaterialUsed is { } m && (emissions.Count == 0 || emissions[^1] != m.EmissionColor.R))
+            if (top.MergeGroup is not null && top.MaterialUsed is { } m && (emissions.Count == 0 || emissions[^1] != m.EmissionColor.R))
             {
                 emissions.Add(m.EmissionColor.R);
             }
         }
 
-        Assert.True(formedAt >= 0, "no merge group formed");
+        Assert.True(joined, "no merge group formed");
         Assert.InRange((frame - formedAt) / 60f, 0.6f, 0.7f);
         Assert.Equal([0f, 0.25f, 0f, 1f], emissions);
 
@@ -95,6 +102,39 @@ public sealed class MergeTests : TestStore
         Assert.Null(lower.MergeGroup);
         Assert.Equal(0f, upper.MaterialUsed!.EmissionColor.R);
         Assert.Contains(upper, scene.Items);
+    }
+
+    [Fact]
+    public void A_block_swiped_while_it_blinks_leaves_the_merge_and_nothing_fuses()
+    {
+        // The player holds the top 8; an 8 lands on it and both start to blink; the drag comes
+        // late in the blink, when the merge would resolve before the slide takes the block apart.
+        BoardSetupTests.SaveColumn([2, 4, 16, 32, 64, 128, 8]);
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var held = scene.Items[^1];
+        var sixteen = scene.Items[2];
+        var start = scene.ScreenPoint(held);
+        var input = scene.Host.Input;
+        input.Press(start);
+        scene.Step();
+        scene.Board.SpawnNewItemWithNumber(8);
+        var dropped = scene.Board.TopItem!;
+        Assert.True(scene.Host.StepUntil(() => held.MergeGroup is not null, 3 * 60), "the dropped 8 never joined the held one");
+        Assert.Same(held.MergeGroup, dropped.MergeGroup);
+        Assert.True(scene.Host.StepUntil(() => held.MergeGroup is not { step: < 4 }, 60));
+
+        input.MoveTo(start + new System.Numerics.Vector2(150f, 0f));
+        scene.Step();
+        input.Release();
+        Assert.True(held.IsShouldRemove);
+        scene.Run(1.5f);
+
+        Assert.DoesNotContain(scene.Items, i => i.Number == 16 && i != sixteen);
+        Assert.Equal(0, UserData.Score);
+        Assert.Null(dropped.MergeGroup);
+        Assert.Equal(0f, dropped.MaterialUsed!.EmissionColor.R);
+        Assert.Empty(scene.Board.mergeList);
     }
 
     [Fact]

@@ -66,6 +66,81 @@ public sealed class SwipeTests : TestStore
         Assert.True(farthest > slideEnd + (0.25f * width), $"thrown only to |x| = {farthest}, the slide ends at {slideEnd}");
     }
 
+    [Theory]
+    [InlineData(3, Direction.Left)] // the part above falls into the gap, drifting left
+    [InlineData(1, Direction.Right)]
+    public void After_a_swipe_the_column_is_saved_only_at_rest(int index, Direction direction)
+    {
+        // Distinct numbers, so nothing fuses; the refill is dropped at once and falls meanwhile.
+        BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128]);
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var last = Tesk.SecurePrefs.GetString(UserData.WorldInfo);
+        var saves = new List<ItemWorldInfo[]>();
+
+        scene.Board.SwipeItem(scene.Items[index], direction);
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            scene.Step();
+            var now = Tesk.SecurePrefs.GetString(UserData.WorldInfo);
+            if (now != last)
+            {
+                last = now;
+                saves.Add(UserData.LoadWorld().itemsWorldInfo!.OrderBy(s => s.position.Y).ToArray());
+            }
+        }
+
+        // Nothing was still falling or sliding at a save: what was saved is where the column stays.
+        Assert.True(scene.Settle());
+        var items = scene.Items;
+        Assert.NotEmpty(saves);
+        Assert.Equal(items.Count, saves[^1].Length);
+        foreach (var saved in saves)
+        {
+            for (var k = 0; k < saved.Length; k++)
+            {
+                Assert.Equal(items[k].Number, saved[k].number);
+                Assert.True(System.Numerics.Vector3.Distance(items[k].Transform.Position, saved[k].position) < 0.01f, $"block {k} of {saved.Length} saved at {saved[k].position}, rests at {items[k].Transform.Position}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_block_swiped_out_leaves_the_world_within_its_flight_time_even_at_two_swipes_a_second()
+    {
+        // A minute of fast play through the board's own swipe, refills caught mid-air included;
+        // with the lose check off nothing stops it.
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var board = scene.Board;
+        board.ToggleLoseCheck(false);
+        var clock = scene.Host.Runtime.Clock;
+        var random = new Random(7);
+        var thrown = new List<(Item Block, float At)>();
+        for (var second = 0; second < 60; second++)
+        {
+            for (var half = 0; half < 2; half++)
+            {
+                var candidates = scene.Items.Where(i => i.Interactable).ToList();
+                if (candidates.Count > 0)
+                {
+                    var block = candidates[random.Next(candidates.Count)];
+                    board.SwipeItem(block, random.Next(2) == 0 ? Direction.Left : Direction.Right);
+                    thrown.Add((block, clock.Time));
+                }
+
+                scene.Step(30);
+                foreach (var (gone, at) in thrown)
+                {
+                    Assert.True(gone.IsDestroyed || clock.Time - at <= Item.MaxFlightSeconds + Frame, $"a {gone.Number} thrown at {at:0.00} s is still at {gone.Transform.Position} {clock.Time - at:0.00} s later");
+                }
+            }
+        }
+
+        Assert.True(thrown.Count >= 100, $"only {thrown.Count} swipes");
+        Assert.InRange(scene.Host.Runtime.Physics.BodyCount, scene.Items.Count, scene.Items.Count + 12);
+    }
+
     [Fact]
     public void The_neighbours_of_a_swiped_block_are_dragged_by_their_shares_and_the_bottom_block_stays()
     {

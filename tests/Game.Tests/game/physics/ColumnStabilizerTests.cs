@@ -103,11 +103,9 @@ public sealed class ColumnStabilizerTests
     }
 
     [Fact]
-    public void A_block_on_its_way_out_or_down_flies_with_the_free_flight_damping_not_the_column_s()
+    public void A_block_on_its_way_out_or_down_flies_without_the_column_s_damping_and_gets_it_back_when_it_lands()
     {
-        // The shipped values may coincide; distinct ones show the switch.
-        const float freeFlight = 0.5f;
-        using var game = new GameSceneHost(change: d => d.physics.stabilizer["freeFlightDamping"] = freeFlight);
+        using var game = new GameSceneHost();
         game.Run(1f);
         var resting = game.Board.Items[0].RigidBody!;
         var spawn = ItemTests.FreeBlock(game, 2, new Vector3(6f, 20f, 0f));
@@ -116,13 +114,14 @@ public sealed class ColumnStabilizerTests
         thrown.SetShouldRemove();
         game.Step(2);
 
-        Assert.Equal(game.Data.physics.block.linearDamping, resting.LinearDamping);
-        Assert.NotEqual(freeFlight, resting.LinearDamping);
-        Assert.Equal(freeFlight, spawn.RigidBody!.LinearDamping);
-        Assert.Equal(freeFlight, thrown.RigidBody!.LinearDamping);
+        var block = game.Data.physics.block;
+        Assert.Equal((block.linearDamping, block.angularDamping), (resting.LinearDamping, resting.AngularDamping));
+        Assert.NotEqual(0f, resting.LinearDamping);
+        Assert.Equal((0f, 0f), (spawn.RigidBody!.LinearDamping, spawn.RigidBody.AngularDamping));
+        Assert.Equal((0f, 0f), (thrown.RigidBody!.LinearDamping, thrown.RigidBody.AngularDamping));
 
         Assert.True(game.Host.StepUntil(() => !spawn.IsNewSpawn, 240));
         game.Step(2);
-        Assert.Equal(game.Data.physics.block.linearDamping, spawn.RigidBody.LinearDamping);
+        Assert.Equal((block.linearDamping, block.angularDamping), (spawn.RigidBody.LinearDamping, spawn.RigidBody.AngularDamping));
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.Game.Presentation;
 public sealed class EnvironmentControllerTests
 {
     [Fact]
-    public void Oil_shown_twice_spreads_once_and_stays_until_hidden()
+    public void Oil_shown_twice_spreads_once_quietly_and_stays_until_hidden()
     {
         using var game = new GameSceneHost();
         game.Step();
@@ -19,7 +19,7 @@ public sealed class EnvironmentControllerTests
         oil.ShowOil();
         oil.ShowOil();
         game.Run(0.4f);
-        Assert.Single(log.Lines, l => l.Message == "envi: startValue = 100");
+        Assert.Empty(log.Lines);
         Assert.All(oil.meshOils, m =>
         {
             Assert.True(m.GameObject.ActiveSelf);
