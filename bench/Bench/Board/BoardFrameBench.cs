@@ -21,10 +21,10 @@ internal sealed class BoardFrameBench : IBenchmark
     private const int SwipeEveryFrames = 120;
 
     /// <summary>
-    /// Wall time each phase runs before it is measured: the runtime compiles hot methods again,
-    /// optimised, in the background after their first calls, and a phase measured within a second
-    /// or two of the start times partly unoptimised code. The bench runs with the App's runtime
-    /// settings (no tiered PGO, see Bench.csproj).
+    /// Wall time each phase runs, on a throw-away column, before the measured column is built: the
+    /// runtime compiles hot methods again, optimised, in the background after their first calls, and
+    /// a phase measured within a second or two of the start times partly unoptimised code. The bench
+    /// runs with the App's runtime settings (no tiered PGO, see Bench.csproj).
     /// </summary>
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2.5);
 
@@ -39,13 +39,24 @@ internal sealed class BoardFrameBench : IBenchmark
         Console.WriteLine("height  phase    frame median us  mean us  p99 us  solver median us  ratio  own median us  steps/frame  bytes/frame  swipes  lost");
         foreach (var height in new[] { 7, 17 })
         {
+            // Warm-up on a column of its own, so the measured one starts as the player finds it.
+            using (var warm = new ColumnTrial(new float[height], options.Seed))
+            {
+                warm.Settle(3f);
+                Warm(warm, swipe: false);
+                Warm(warm, swipe: true);
+            }
+
             using var trial = new ColumnTrial(new float[height], options.Seed);
             trial.Settle(3f);
-            Warm(trial, swipe: false);
             Print(height, "rest", Measure(trial, frames, swipe: false));
 
-            // Warm the move paths up before measuring play.
-            Warm(trial, swipe: true);
+            // Put the move paths to work on this column before measuring play.
+            for (var f = 0; f < 4 * SwipeEveryFrames; f++)
+            {
+                MaybeSwipe(trial, f);
+                trial.Step();
+            }
 
             Print(height, "play", Measure(trial, frames, swipe: true));
         }
