@@ -47,12 +47,26 @@ public static class Level
     public static string GetPrefsKey(string type, string? subKey = null) =>
         string.IsNullOrEmpty(subKey) ? "level_" + type : "level_" + type + "_" + subKey;
 
-    /// <summary>The selected level; a stored 0 or an absent key becomes 1, which is stored.</summary>
+    /// <summary>
+    /// The selected level; a stored level below 1 or an absent key becomes 1, which is stored (one
+    /// below 1 from the save file is damage: it is dropped first).
+    /// </summary>
     public static long GetSelected(string type)
     {
         var key = SelectedKey(type);
         var level = SecurePrefs.GetLong(key);
-        return level != 0 ? level : SecurePrefs.AddLong(key, 1);
+        if (level >= 1)
+        {
+            return level;
+        }
+
+        if (level < 0)
+        {
+            SecurePrefs.Reject(key, string.Create(CultureInfo.InvariantCulture, $"is below level 1 ({level})"));
+        }
+
+        SecurePrefs.SetLong(key, 1);
+        return 1;
     }
 
     public static void Select(long level) => Select(Main, level);
@@ -60,11 +74,23 @@ public static class Level
     /// <summary>Stores <paramref name="level"/> as the selected level, unchecked.</summary>
     public static void Select(string type, long level) => SecurePrefs.SetLong(SelectedKey(type), level);
 
-    public static long GetCompletedLevels(string type) => SecurePrefs.GetLong(CompletedKey(type));
+    /// <summary>The highest completed level; 0 when absent (a negative one from the save file is damage and reads as 0).</summary>
+    public static long GetCompletedLevels(string type)
+    {
+        var key = CompletedKey(type);
+        var completed = SecurePrefs.GetLong(key);
+        return completed >= 0 || !SecurePrefs.Reject(key, string.Create(CultureInfo.InvariantCulture, $"is negative ({completed})")) ? completed : 0;
+    }
 
     public static float GetScore(long level) => GetScore(Main, level);
 
-    public static float GetScore(string type, long level) => SecurePrefs.GetFloat(ScoreKey(type, level));
+    /// <summary>The best score of a level; 0 when absent (one from the save file that is no finite score of 0 or more reads as 0).</summary>
+    public static float GetScore(string type, long level)
+    {
+        var key = ScoreKey(type, level);
+        var score = SecurePrefs.GetFloat(key);
+        return (float.IsFinite(score) && score >= 0f) || !SecurePrefs.Reject(key, "is not a score") ? score : 0f;
+    }
 
     public static void Complete(long level, float score, float time) => Complete(Main, level, score, time);
 

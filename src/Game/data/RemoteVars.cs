@@ -19,18 +19,30 @@ public static class RemoteVars
 
     public static bool IsRegistered(string id) => Vars.ContainsKey(id);
 
-    /// <summary>Registers <paramref name="id"/> with the stored text if there is one, else the text of <paramref name="defaultValue"/>.</summary>
+    /// <summary>
+    /// Registers <paramref name="id"/> with the stored text if there is one, else the text of
+    /// <paramref name="defaultValue"/>. A stored text from the save file that does not read as the
+    /// default's type is damage: it is dropped and the default holds.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The id is already registered.</exception>
     public static void Add<T>(string id, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(id);
-        if (Vars.ContainsKey(id))
+        var vars = Vars;
+        if (vars.ContainsKey(id))
         {
             throw new InvalidOperationException($"RemoteVars {id} is already registered.");
         }
 
         var key = GetSecurePrefsKey(id);
-        Vars[id] = SecurePrefs.HasKey(key) ? SecurePrefs.GetString(key) : ToText(defaultValue);
+        var stored = SecurePrefs.HasKey(key) ? SecurePrefs.GetString(key) : null;
+        if (stored is not null && SecurePrefs.IsFromFile(key) && !TryConvert<T>(stored, out _))
+        {
+            SecurePrefs.Reject(key, "is not a " + typeof(T).Name);
+            stored = null;
+        }
+
+        vars[id] = stored ?? ToText(defaultValue);
     }
 
     /// <summary>
@@ -105,20 +117,32 @@ public static class RemoteVars
         _ => value.ToString() ?? string.Empty,
     };
 
-    private static T Convert<T>(string id, string text)
-    {
-        object? value = typeof(T) switch
-        {
-            var t when t == typeof(string) => text,
-            var t when t == typeof(int) => ValueText.TryParse(text, out int i) ? i : null,
-            var t when t == typeof(long) => ValueText.TryParse(text, out long l) ? l : null,
-            var t when t == typeof(float) => ValueText.TryParse(text, out float f) ? f : null,
-            var t when t == typeof(double) => ValueText.TryParse(text, out double d) ? d : null,
-            var t when t == typeof(bool) => ValueText.TryParse(text, out bool b) ? b : null,
-            _ => System.Convert.ChangeType(text, typeof(T), CultureInfo.InvariantCulture),
-        };
+    private static T Convert<T>(string id, string text) =>
+        TryConvert<T>(text, out var typed) ? typed : throw new FormatException($"RemoteVars {id}: \"{text}\" is not a {typeof(T).Name}.");
 
-        return value is T typed ? typed : throw new FormatException($"RemoteVars {id}: \"{text}\" is not a {typeof(T).Name}.");
+    private static bool TryConvert<T>(string text, out T typed)
+    {
+        object? value;
+        try
+        {
+            value = typeof(T) switch
+            {
+                var t when t == typeof(string) => text,
+                var t when t == typeof(int) => ValueText.TryParse(text, out int i) ? i : null,
+                var t when t == typeof(long) => ValueText.TryParse(text, out long l) ? l : null,
+                var t when t == typeof(float) => ValueText.TryParse(text, out float f) ? f : null,
+                var t when t == typeof(double) => ValueText.TryParse(text, out double d) ? d : null,
+                var t when t == typeof(bool) => ValueText.TryParse(text, out bool b) ? b : null,
+                _ => System.Convert.ChangeType(text, typeof(T), CultureInfo.InvariantCulture),
+            };
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            value = null;
+        }
+
+        typed = value is T t2 ? t2 : default!;
+        return value is T;
     }
 
     private sealed class Registry

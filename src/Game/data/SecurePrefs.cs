@@ -84,11 +84,14 @@ public static class SecurePrefs
     public static byte[] Serialize() => Store.Serialize();
 
     /// <inheritdoc cref="SecurePrefsStore.Deserialize"/>
-    public static void Deserialize(byte[] data) => Store.Deserialize(data);
+    public static SaveBlockReport Deserialize(byte[] data) => Store.Deserialize(data);
 
     /// <inheritdoc cref="SecurePrefsStore.DeserializeToDictionary"/>
     public static Dictionary<string, string> DeserializeToDictionary(byte[] data) => Store.DeserializeToDictionary(data);
 
-    /// <inheritdoc cref="SecurePrefsStore.RemoveDamagedEntries"/>
-    public static int RemoveDamagedEntries() => Store.RemoveDamagedEntries();
+    /// <inheritdoc cref="SecurePrefsStore.Reject"/>
+    public static bool Reject(string key, string reason) => Store.Reject(key, reason);
+
+    /// <inheritdoc cref="SecurePrefsStore.IsFromFile"/>
+    public static bool IsFromFile(string key) => Store.IsFromFile(key);
 }

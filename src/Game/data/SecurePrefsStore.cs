@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Platform;
 using Tesk.MiniJSON;
 
 namespace Tesk;
@@ -16,8 +17,9 @@ namespace Tesk;
 /// <para>
 /// One per runtime, on the runtime's thread only, no locking. Every operation but <see cref="Init"/>
 /// and <see cref="IsInitialized"/> needs <see cref="Init"/> first. Values carry no type: the getter
-/// the caller names decides how the text is read, and a text that does not read as that type is
-/// an error (callers keep one type per key).
+/// the caller names decides how the text is read. A text written in this run that does not read as
+/// that type is the caller's error and throws (callers keep one type per key); one read from the
+/// save file is damage: the entry is dropped and the getter gives the absent value (<see cref="Reject"/>).
 /// </para>
 /// </summary>
 public sealed class SecurePrefsStore : IDisposable
@@ -35,7 +37,16 @@ public sealed class SecurePrefsStore : IDisposable
     // E(key) is a pure function of the key under one entry key; keys are a small fixed set.
     private readonly Dictionary<string, string> _keyCache = new(StringComparer.Ordinal);
 
+    // Entries read from the save file and not written since: their text is checked when read.
+    private readonly HashSet<string> _fromFile = new(StringComparer.Ordinal);
+
+    /// <summary>An entry read from the save file was found damaged and removed: its plain key.</summary>
+    public event Action<string>? entryRejected;
+
     public bool IsInitialized { get; private set; }
+
+    /// <summary>Counts every change of the entries; equal counts mean an equal store.</summary>
+    public long Version { get; private set; }
 
     /// <summary>The keys of the store in their enciphered form E(key).</summary>
     public IReadOnlyCollection<string> Keys
@@ -77,7 +88,9 @@ public sealed class SecurePrefsStore : IDisposable
         _entryCipher = entry;
         _fileCipher = file;
         _dict = new Dictionary<string, string>(StringComparer.Ordinal);
+        _fromFile.Clear();
         _keyCache.Clear();
+        Version++;
         IsInitialized = true;
     }
 
@@ -146,7 +159,7 @@ public sealed class SecurePrefsStore : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _dict[EncryptKey(key)] = Encrypt(value);
+        Put(EncryptKey(key), Encrypt(value));
     }
 
     public void SetInt(string key, int value) => SetString(key, ValueText.Format(value));
@@ -173,7 +186,7 @@ public sealed class SecurePrefsStore : IDisposable
         {
             var enciphered = buffer.AsSpan(0, cipherLength);
             cipher.EncryptEcb(utf8Json, enciphered, PaddingMode.PKCS7);
-            _dict[EncryptKey(key)] = Convert.ToBase64String(enciphered);
+            Put(EncryptKey(key), Convert.ToBase64String(enciphered));
         }
         finally
         {
@@ -190,7 +203,7 @@ public sealed class SecurePrefsStore : IDisposable
             return 0;
         }
 
-        return ValueText.TryParse(text, out int v) ? v : throw WrongType(key, "a 32-bit integer");
+        return ValueText.TryParse(text, out int v) ? v : Unsuitable(key, "a 32-bit integer", 0);
     }
 
     public long GetLong(string key)
@@ -200,7 +213,7 @@ public sealed class SecurePrefsStore : IDisposable
             return 0;
         }
 
-        return ValueText.TryParse(text, out long v) ? v : throw WrongType(key, "a 64-bit integer");
+        return ValueText.TryParse(text, out long v) ? v : Unsuitable(key, "a 64-bit integer", 0L);
     }
 
     public float GetFloat(string key)
@@ -210,7 +223,7 @@ public sealed class SecurePrefsStore : IDisposable
             return 0f;
         }
 
-        return ValueText.TryParse(text, out float v) ? v : throw WrongType(key, "a number");
+        return ValueText.TryParse(text, out float v) ? v : Unsuitable(key, "a number", 0f);
     }
 
     public bool GetBool(string key)
@@ -220,7 +233,7 @@ public sealed class SecurePrefsStore : IDisposable
             return false;
         }
 
-        return ValueText.TryParse(text, out bool v) ? v : throw WrongType(key, "True or False");
+        return ValueText.TryParse(text, out bool v) ? v : Unsuitable(key, "True or False", false);
     }
 
     /// <summary>The stored JSON as a tree (see <see cref="Json.Deserialize"/>), or null when absent.</summary>
@@ -250,13 +263,21 @@ public sealed class SecurePrefsStore : IDisposable
 
     public bool HasKey(string key) => _dict.ContainsKey(EncryptKey(key));
 
-    public bool DeleteKey(string key) => _dict.Remove(EncryptKey(key));
+    public bool DeleteKey(string key)
+    {
+        var e = EncryptKey(key);
+        _fromFile.Remove(e);
+        Version++;
+        return _dict.Remove(e);
+    }
 
     /// <summary>Removes every entry; the keys and <see cref="IsInitialized"/> stay.</summary>
     public void Clear()
     {
         RequireInit();
         _dict.Clear();
+        _fromFile.Clear();
+        Version++;
     }
 
     /// <summary>The save block of the store: a multiple of 16 bytes, 16 for an empty store.</summary>
@@ -293,85 +314,113 @@ public sealed class SecurePrefsStore : IDisposable
     }
 
     /// <summary>
-    /// Replaces the entries with those of a save block. The store is emptied first; a block that
-    /// does not decipher leaves it empty, and a key found twice fails after the pairs before it.
-    /// Entries are not deciphered here (see <see cref="RemoveDamagedEntries"/>).
+    /// Replaces the entries with those of a save block, keeping every entry the block still holds
+    /// whole. The store is emptied first. Nothing read from the block throws: a damaged or cut-off
+    /// block costs the entries its damage touched (see <see cref="SaveBlockText"/>), a key found
+    /// twice keeps its first value, and a block under another file key or of no save at all leaves
+    /// the store empty. Each entry kept deciphers; whether its text suits its owner is checked when
+    /// the owner reads it (a typed getter, or <see cref="Reject"/>).
     /// </summary>
-    /// <exception cref="CryptographicException">Another file key, a damaged or truncated block.</exception>
-    /// <exception cref="InvalidDataException">The block holds a key twice.</exception>
-    public void Deserialize(byte[] data)
+    /// <returns>What was kept and what was lost, for the save file to report and act on.</returns>
+    public SaveBlockReport Deserialize(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         var file = FileCipher();
         _dict.Clear();
-        var text = DecipherBlock(file, data);
-        using var reader = new StringReader(text);
-        while (reader.ReadLine() is { } key)
+        _fromFile.Clear();
+        Version++;
+        var report = new SaveBlockReport { CutOff = data.Length % BlockSize != 0 };
+        var whole = data.Length - (data.Length % BlockSize);
+        if (whole == 0)
         {
-            // A last key line without its value line is not something this store writes; it is dropped.
-            if (reader.ReadLine() is not { } value)
-            {
-                break;
-            }
+            report.Damaged = data.Length > 0;
+            return report;
+        }
 
+        var plain = file.DecryptEcb(data.AsSpan(0, whole), PaddingMode.None);
+        var text = plain.AsSpan();
+        var pad = plain[^1];
+        if (!report.CutOff && pad is >= 1 and <= BlockSize && text[^pad..].IndexOfAnyExcept(pad) < 0)
+        {
+            text = text[..^pad];
+        }
+        else
+        {
+            // The last block is damaged or missing: what it held is lost, the rest is not.
+            report.Damaged = true;
+        }
+
+        var split = SaveBlockText.Split(text, CanDecrypt);
+        report.DamagedLines = split.DamagedLines;
+        foreach (var lost in split.KeysOfLostValues)
+        {
+            report.LostKeys.Add(Decrypt(lost));
+        }
+
+        foreach (var (key, value) in split.Entries)
+        {
             if (!_dict.TryAdd(key, value))
             {
-                throw new InvalidDataException("The save block holds a key twice.");
+                report.Duplicates.Add(Decrypt(key));
+                continue;
             }
+
+            _fromFile.Add(key);
         }
+
+        report.Entries = _dict.Count;
+        report.Damaged |= report.DamagedLines > 0 || report.LostKeys.Count > 0 || report.Duplicates.Count > 0;
+        return report;
     }
 
-    /// <summary>Reads a save block into plain key and value texts without touching the store.</summary>
+    /// <summary>Reads a save block into plain key and value texts without touching the store; only whole entries are read.</summary>
     public Dictionary<string, string> DeserializeToDictionary(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var text = DecipherBlock(FileCipher(), data);
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var reader = new StringReader(text);
-        while (reader.ReadLine() is { } key)
+        var whole = data.Length - (data.Length % BlockSize);
+        if (whole == 0)
         {
-            if (reader.ReadLine() is not { } value)
-            {
-                break;
-            }
+            return result;
+        }
 
-            if (!result.TryAdd(Decrypt(key), Decrypt(value)))
-            {
-                throw new InvalidDataException("The save block holds a key twice.");
-            }
+        var plain = FileCipher().DecryptEcb(data.AsSpan(0, whole), PaddingMode.None);
+        var pad = plain[^1];
+        var text = whole == data.Length && pad is >= 1 and <= BlockSize && plain.AsSpan(plain.Length - pad).IndexOfAnyExcept(pad) < 0
+            ? plain.AsSpan(0, plain.Length - pad)
+            : plain.AsSpan();
+        foreach (var (key, value) in SaveBlockText.Split(text, CanDecrypt).Entries)
+        {
+            result.TryAdd(Decrypt(key), Decrypt(value));
         }
 
         return result;
     }
 
     /// <summary>
-    /// Drops the entries whose key or value does not decipher (a damaged save block can hold
-    /// some), so that a later read cannot fail on them. Returns how many were dropped.
+    /// An owner found that the stored text of <paramref name="key"/> does not suit it (wrong kind
+    /// of text, out of range). An entry read from the save file is damaged: it is removed, so the
+    /// owner's default holds, one log line names the key, and <see cref="entryRejected"/> tells the
+    /// save file (which keeps the file aside). An entry written in this run is the caller's own
+    /// value and is left alone.
     /// </summary>
-    public int RemoveDamagedEntries()
+    /// <returns>Whether the entry came from the file and was removed.</returns>
+    public bool Reject(string key, string reason)
     {
-        RequireInit();
-        List<string>? damaged = null;
-        foreach (var (k, v) in _dict)
+        var e = EncryptKey(key);
+        if (!_fromFile.Remove(e))
         {
-            if (!CanDecrypt(k) || !CanDecrypt(v))
-            {
-                (damaged ??= []).Add(k);
-            }
+            return false;
         }
 
-        if (damaged is null)
-        {
-            return 0;
-        }
-
-        foreach (var k in damaged)
-        {
-            _dict.Remove(k);
-        }
-
-        return damaged.Count;
+        _dict.Remove(e);
+        Log.Error($"Error parsing save file: the entry \"{key}\" {reason}; it goes back to its default.");
+        entryRejected?.Invoke(key);
+        return true;
     }
+
+    /// <summary>Whether the entry of <paramref name="key"/> was read from the save file and not written since.</summary>
+    public bool IsFromFile(string key) => _fromFile.Contains(EncryptKey(key));
 
     private bool CanDecrypt(string text)
     {
@@ -394,17 +443,11 @@ public sealed class SecurePrefsStore : IDisposable
         }
     }
 
-    private string DecipherBlock(Aes file, byte[] data)
+    private void Put(string encipheredKey, string encipheredValue)
     {
-        var plain = file.DecryptEcb(data, PaddingMode.PKCS7);
-        try
-        {
-            return StrictUtf8.GetString(plain);
-        }
-        catch (DecoderFallbackException e)
-        {
-            throw new CryptographicException("The save block does not decipher to text.", e);
-        }
+        _dict[encipheredKey] = encipheredValue;
+        _fromFile.Remove(encipheredKey);
+        Version++;
     }
 
     private bool TryGetText(string key, out string text)
@@ -438,8 +481,9 @@ public sealed class SecurePrefsStore : IDisposable
         return e;
     }
 
-    private static FormatException WrongType(string key, string what) =>
-        new($"The stored value of \"{key}\" is not {what}.");
+    /// <summary>A text from the file that is not <paramref name="what"/> is damage; one written in this run is the caller's mistake.</summary>
+    private T Unsuitable<T>(string key, string what, T absent) =>
+        Reject(key, "is not " + what) ? absent : throw new FormatException($"The stored value of \"{key}\" is not {what}.");
 
     private static int CipherLength(int plainLength) => BlockSize * ((plainLength / BlockSize) + 1);
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine.Core;
+using Engine.Platform;
 using Tesk;
 
 namespace Cairnix;
@@ -56,19 +58,32 @@ public static class UserData
         remove => Cache.onHighNumberChanged -= value;
     }
 
-    public static long Gems => Cached(ref Cache.gems, UserGems);
+    /// <summary>The stored column was written (the board saves it each time it has come to rest after a change).</summary>
+    public static event Action? onWorldSaved
+    {
+        add => Cache.onWorldSaved += value;
+        remove => Cache.onWorldSaved -= value;
+    }
 
-    public static long HighScore => Cached(ref Cache.highScore, UserHighScore);
+    /// <summary>The balance; any whole number (spending is not checked here).</summary>
+    public static long Gems => Cached(ref Cache.gems, UserGems, Range.Any);
 
-    public static long Score => Cached(ref Cache.score, UserScore);
+    public static long HighScore => Cached(ref Cache.highScore, UserHighScore, Range.NotNegative);
 
-    public static long HighNumber => Cached(ref Cache.highNumber, UserHighNumber);
+    public static long Score => Cached(ref Cache.score, UserScore, Range.NotNegative);
 
-    public static long TrackingHighNumber => Cached(ref Cache.trackHighNumber, TrackHighNumber);
+    /// <summary>0, or a block number the game can reach.</summary>
+    public static long HighNumber => Cached(ref Cache.highNumber, UserHighNumber, Range.BlockNumberOrZero);
 
-    public static int MatchCount => Cached(ref Cache.matchCount, UserMatchCount);
+    public static long TrackingHighNumber => Cached(ref Cache.trackHighNumber, TrackHighNumber, Range.BlockNumberOrZero);
 
-    public static int MaxStack => Cached(ref Cache.maxStack, UserMaxStack);
+    public static int MatchCount => Cached(ref Cache.matchCount, UserMatchCount, Range.NotNegative);
+
+    /// <summary>0 (not set yet) up to the column's highest height, once the game scene has said what that is.</summary>
+    public static int MaxStack => Cached(ref Cache.maxStack, UserMaxStack, Range.StackHeight);
+
+    /// <summary>The limits the game scene set; null before (then only what holds for any tuning is checked).</summary>
+    public static SaveLimits? Limits => Cache.limits;
 
     private static State Cache => Runtime.Current.Service<State>();
 
@@ -81,6 +96,18 @@ public static class UserData
 
     /// <summary>Forgets every cached value, so the next read goes to the store (after the store was reloaded).</summary>
     public static void ResetCache() => Cache.Forget();
+
+    /// <summary>
+    /// Tells what the game's tuning allows (the game scene does, as it is built): saved values are
+    /// checked against it from then on, and the values read so far are read again.
+    /// </summary>
+    public static void UseLimits(SaveLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        var cache = Cache;
+        cache.limits = limits;
+        cache.Forget();
+    }
 
     /// <summary>Adds gems, or spends them when negative; the balance is not checked here.</summary>
     public static void AddGems(long value)
@@ -176,18 +203,45 @@ public static class UserData
     /// Stores the stack: each block's world position and number, in list order. Called after every
     /// move that comes to rest, so it writes through a reused buffer.
     /// </summary>
-    public static void SaveWorld<T>(IReadOnlyList<T> itemList) where T : IWorldItem =>
+    public static void SaveWorld<T>(IReadOnlyList<T> itemList) where T : IWorldItem
+    {
         SecurePrefs.SetJson(WorldInfo, WorldInfoJson.WriteUtf8(itemList));
+        Cache.onWorldSaved?.Invoke();
+    }
 
     /// <summary>Stores an already built saved stack (an absent array is stored as an empty one).</summary>
-    public static void SaveWorld(Cairnix.WorldInfo info) => SecurePrefs.SetJson(WorldInfo, WorldInfoJson.WriteUtf8(info));
+    public static void SaveWorld(Cairnix.WorldInfo info)
+    {
+        SecurePrefs.SetJson(WorldInfo, WorldInfoJson.WriteUtf8(info));
+        Cache.onWorldSaved?.Invoke();
+    }
 
-    /// <summary>The saved stack; its array is absent when nothing is saved.</summary>
-    /// <exception cref="System.Text.Json.JsonException">The stored text is not JSON.</exception>
+    /// <summary>
+    /// The saved stack; its array is absent when nothing is saved or what is saved cannot be
+    /// played. The whole column is checked before the caller builds a single block (see
+    /// <see cref="SavedColumn"/>); a column that fails is logged, and one from the save file is
+    /// dropped as damaged (the file is kept aside), so a fresh column is built. Never throws.
+    /// </summary>
     public static Cairnix.WorldInfo LoadWorld()
     {
         var text = SecurePrefs.GetString(WorldInfo);
-        return text.Length == 0 ? new Cairnix.WorldInfo() : WorldInfoJson.Parse(text);
+        if (text.Length == 0)
+        {
+            return new Cairnix.WorldInfo();
+        }
+
+        var problem = SavedColumn.Read(text, Cache.limits, out var info);
+        if (problem is null)
+        {
+            return info!;
+        }
+
+        if (!SecurePrefs.Reject(WorldInfo, "(the saved stack) " + problem))
+        {
+            Log.Error($"The saved stack cannot be played ({problem}); a fresh column is built.");
+        }
+
+        return new Cairnix.WorldInfo();
     }
 
     public static void RemoveWorld() => SecurePrefs.DeleteKey(WorldInfo);
@@ -207,30 +261,53 @@ public static class UserData
         _ => type.ToString(),
     };
 
-    private static long Cached(ref long cache, string key)
+    private static long Cached(ref long cache, string key, Range range)
     {
         if (cache == NotRead)
         {
-            cache = SecurePrefs.GetLong(key);
+            cache = Checked(key, SecurePrefs.GetLong(key), range);
         }
 
         return cache;
     }
 
-    private static int Cached(ref int cache, string key)
+    private static int Cached(ref int cache, string key, Range range)
     {
         if (cache == 0)
         {
-            cache = SecurePrefs.GetInt(key);
+            cache = (int)Checked(key, SecurePrefs.GetInt(key), range);
         }
 
         return cache;
+    }
+
+    /// <summary>A value from the save file outside its range is damage and reads as absent; the game's own writes are not judged.</summary>
+    private static long Checked(string key, long value, Range range)
+    {
+        var limits = Cache.limits;
+        var fits = range switch
+        {
+            Range.NotNegative => value >= 0,
+            Range.BlockNumberOrZero => value == 0 || SavedColumn.IsBlockNumber(value, limits),
+            Range.StackHeight => value >= 0 && (limits is null || value <= limits.MaxStack),
+            _ => true,
+        };
+
+        return fits || !SecurePrefs.Reject(key, string.Create(CultureInfo.InvariantCulture, $"is out of range ({value})")) ? value : 0;
     }
 
     private static long WriteRead(string key, long value)
     {
         SecurePrefs.SetLong(key, value);
         return SecurePrefs.GetLong(key);
+    }
+
+    private enum Range
+    {
+        Any,
+        NotNegative,
+        BlockNumberOrZero,
+        StackHeight,
     }
 
     /// <summary>The cache and listeners of one running game.</summary>
@@ -251,6 +328,8 @@ public static class UserData
         public Action? onGemsReduced;
         public Action? onHighScoreChanged;
         public Action? onHighNumberChanged;
+        public Action? onWorldSaved;
+        public SaveLimits? limits;
 
         public void Forget()
         {

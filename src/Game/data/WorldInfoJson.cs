@@ -9,7 +9,8 @@ namespace Cairnix;
 /// The saved stack as JSON: {"itemsWorldInfo":[{"position":{"x":0.0,"y":0.5,"z":0.0},"number":2}]},
 /// compact, members in that order. Floats are written in their shortest exact form, always with a
 /// fraction or an exponent. The reader takes any JSON number, ignores unknown members and leaves
-/// absent ones at zero. Writing reuses one buffer and one writer per running game (the board saves
+/// absent ones at zero; a null block, position, coordinate or number is no value at all and fails
+/// (read as zero it would move or renumber a block unseen). Writing reuses one buffer and one writer per running game (the board saves
 /// after every move; a call on a thread without a game gets its own). Main thread only.
 /// </summary>
 public static class WorldInfoJson
@@ -132,11 +133,6 @@ public static class WorldInfoJson
 
     private static ItemWorldInfo ReadItem(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-        {
-            return default;
-        }
-
         Check(reader.TokenType == JsonTokenType.StartObject, "An entry of the saved stack is not an object.");
         var item = default(ItemWorldInfo);
         while (NextMember(ref reader))
@@ -162,11 +158,6 @@ public static class WorldInfoJson
 
     private static Vector3 ReadPosition(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-        {
-            return Vector3.Zero;
-        }
-
         Check(reader.TokenType == JsonTokenType.StartObject, "A position of the saved stack is not an object.");
         var p = Vector3.Zero;
         while (NextMember(ref reader))
@@ -197,22 +188,12 @@ public static class WorldInfoJson
 
     private static float ReadFloat(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-        {
-            return 0f;
-        }
-
         Check(reader.TokenType == JsonTokenType.Number, "A coordinate of the saved stack is not a number.");
         return reader.TryGetSingle(out var f) ? f : (float)reader.GetDouble();
     }
 
     private static long ReadLong(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-        {
-            return 0;
-        }
-
         Check(reader.TokenType == JsonTokenType.Number, "A block number of the saved stack is not a number.");
         if (reader.TryGetInt64(out var l))
         {

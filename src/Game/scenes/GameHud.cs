@@ -66,6 +66,7 @@ internal static class GameHud
         Localized(Text("Game Over Title", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAnchor.MiddleCenter, Gold), "gameover_title");
         Localized(Text("Game Over Hint", gameOverPrompt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAnchor.MiddleCenter, Ink), "gameover_hint");
 
+        Qorv.SaveNotice.Build(root);
         hud.permanentElements = [top, bottom];
         hudObject.SetActive(true);
         return hud;

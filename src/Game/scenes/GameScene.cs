@@ -263,6 +263,7 @@ public static class GameScene
         go.SetActive(false);
         var game = go.AddComponent<GameController>();
         DesignerValues.Apply(data.tuning, game, "tuning");
+        UserData.UseLimits(new SaveLimits(game.maxTermIndex, data.blockSize, ground.Transform.Position.Y));
         game.mainChapter = chapter;
         game.levelInfos = levels;
 

@@ -18,6 +18,7 @@ public sealed class QorvController : Singleton<QorvController>
 
     private SaveFile? _saveFile;
     private BackgroundSaver? _saver;
+    private RestSaver? _restSaver;
 
     /// <summary>The saved setting "mute"; false while the store is not initialised.</summary>
     public static bool IsMuted => SecurePrefs.IsInitialized && SecurePrefs.GetBool(PrefsMuteMusic);
@@ -41,6 +42,7 @@ public sealed class QorvController : Singleton<QorvController>
         var config = AppConfig.Load(assetDirectory);
         var hub = Instance;
         hub._saver?.Dispose();
+        hub._restSaver?.Dispose();
         hub._saveFile = new SaveFile(AppPaths.ResolveDataDirectory(dataDirectory), config.SaveFileName);
         hub._saveFile.Load(config);
         if (IsMuted)
@@ -54,6 +56,7 @@ public sealed class QorvController : Singleton<QorvController>
         }
 
         hub._saver = new BackgroundSaver(runtime.Lifecycle, hub.SaveProgress);
+        hub._restSaver = new RestSaver(runtime, hub._saveFile);
         return hub;
     }
 
@@ -64,6 +67,8 @@ public sealed class QorvController : Singleton<QorvController>
     {
         _saver?.Dispose();
         _saver = null;
+        _restSaver?.Dispose();
+        _restSaver = null;
         base.OnDestroy();
     }
 }

@@ -128,16 +128,38 @@ public class SecurePrefsTests : TestStore
     }
 
     [Fact]
-    public void Block_under_another_file_key_leaves_the_store_empty()
+    public void Block_under_another_file_key_leaves_the_store_empty_without_throwing()
     {
         SecurePrefs.SetInt("gems", 100);
         var block = SecurePrefs.Serialize();
 
         SecurePrefs.Init(EntryKey, "another-file-key-of-32-bytes-len");
         SecurePrefs.SetInt("before", 1);
+        var report = SecurePrefs.Deserialize(block);
 
-        Assert.ThrowsAny<CryptographicException>(() => SecurePrefs.Deserialize(block));
         Assert.Equal(0, SecurePrefs.Count);
+        Assert.True(report.Damaged);
+        Assert.Equal(0, report.Entries);
+    }
+
+    [Fact]
+    public void A_wrong_kind_of_text_from_the_file_is_dropped_but_one_written_in_this_run_is_the_callers_error()
+    {
+        SecurePrefs.SetString("gems", "abc");
+        SecurePrefs.SetString("mute", "1.5");
+        SecurePrefs.SetLong("score", 12);
+        SecurePrefs.Deserialize(SecurePrefs.Serialize());
+        using var log = new LogCapture();
+
+        Assert.Equal(0, SecurePrefs.GetLong("gems"));
+        Assert.False(SecurePrefs.GetBool("mute"));
+        Assert.False(SecurePrefs.HasKey("gems"));
+        Assert.Equal(12, SecurePrefs.GetLong("score"));
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Contains(log.Errors, e => e.Contains("\"gems\" is not a 64-bit integer", StringComparison.Ordinal));
+
+        SecurePrefs.SetString("gems", "abc");
+        Assert.Throws<FormatException>(() => SecurePrefs.GetLong("gems"));
     }
 
     [Fact]
@@ -150,15 +172,16 @@ public class SecurePrefsTests : TestStore
     }
 
     [Fact]
-    public void Duplicate_key_fails_and_keeps_the_pairs_before_it()
+    public void A_key_found_twice_keeps_its_first_value_and_every_other_entry()
     {
         var a = SecurePrefs.Encrypt("a");
-        var text = $"{a}\n{SecurePrefs.Encrypt("1")}\n{SecurePrefs.Encrypt("b")}\n{SecurePrefs.Encrypt("2")}\n{a}\n{SecurePrefs.Encrypt("3")}\n";
+        var text = $"{a}\n{SecurePrefs.Encrypt("1")}\n{SecurePrefs.Encrypt("b")}\n{SecurePrefs.Encrypt("2")}\n{a}\n{SecurePrefs.Encrypt("3")}\n{SecurePrefs.Encrypt("c")}\n{SecurePrefs.Encrypt("4")}\n";
 
-        Assert.Throws<InvalidDataException>(() => SecurePrefs.Deserialize(FileBlock(text)));
-        Assert.Equal(2, SecurePrefs.Count);
-        Assert.Equal(1, SecurePrefs.GetInt("a"));
-        Assert.Throws<InvalidDataException>(() => SecurePrefs.DeserializeToDictionary(FileBlock(text)));
+        var report = SecurePrefs.Deserialize(FileBlock(text));
+
+        Assert.Equal(["a"], report.Duplicates);
+        Assert.Equal((1, 2, 4), (SecurePrefs.GetInt("a"), SecurePrefs.GetInt("b"), SecurePrefs.GetInt("c")));
+        Assert.Equal("1", SecurePrefs.DeserializeToDictionary(FileBlock(text))["a"]);
     }
 
     [Fact]
@@ -205,14 +228,14 @@ public class SecurePrefsTests : TestStore
     }
 
     [Fact]
-    public void Damaged_entries_are_dropped_and_the_rest_kept()
+    public void Entries_that_do_not_decipher_are_dropped_and_the_rest_kept()
     {
-        var text = $"{SecurePrefs.Encrypt("a")}\n{SecurePrefs.Encrypt("1")}\n{SecurePrefs.Encrypt("b")}\nAAAAAAAAAAAAAAAAAAAAAA==\nnot base64\n{SecurePrefs.Encrypt("3")}\n";
-        SecurePrefs.Deserialize(FileBlock(text));
+        var text = $"{SecurePrefs.Encrypt("a")}\n{SecurePrefs.Encrypt("1")}\n{SecurePrefs.Encrypt("b")}\nAAAAAAAAAAAAAAAAAAAAAA==\nQUJDRA==\n{SecurePrefs.Encrypt("3")}\n\n{SecurePrefs.Encrypt("c")}\n{SecurePrefs.Encrypt("4")}\n";
+        var report = SecurePrefs.Deserialize(FileBlock(text));
 
-        Assert.Equal(2, SecurePrefs.RemoveDamagedEntries());
-        Assert.Equal(1, SecurePrefs.Count);
-        Assert.Equal(1, SecurePrefs.GetInt("a"));
+        Assert.Equal(["b"], report.LostKeys);
+        Assert.Equal(2, SecurePrefs.Count);
+        Assert.Equal((1, 4), (SecurePrefs.GetInt("a"), SecurePrefs.GetInt("c")));
     }
 
     // Built with the platform cipher directly, not through the store, so the test does not trust its own writer.

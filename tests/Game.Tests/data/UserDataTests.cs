@@ -124,7 +124,8 @@ public class UserDataTests : TestStore
         };
         UserData.SaveWorld(blocks);
 
-        var items = UserData.LoadWorld().itemsWorldInfo!;
+        // The format keeps what no game would play, too: these read back through the format alone.
+        var items = WorldInfoJson.Parse(SecurePrefs.GetString("world_info")).itemsWorldInfo!;
         Assert.Equal(blocks.Select(b => new ItemWorldInfo(b.Position, b.Number)), items);
     }
 
@@ -146,8 +147,7 @@ public class UserDataTests : TestStore
     [InlineData("""{"itemsWorldInfo":[{}]}""", 0f, 0f, 0f, 0L)]
     public void Saved_stack_reader_takes_any_number_form_and_ignores_unknown_members(string json, float x, float y, float z, long number)
     {
-        SecurePrefs.SetString("world_info", json);
-        var item = Assert.Single(UserData.LoadWorld().itemsWorldInfo!);
+        var item = Assert.Single(WorldInfoJson.Parse(json).itemsWorldInfo!);
         Assert.Equal(new ItemWorldInfo(new(x, y, z), number), item);
     }
 
@@ -157,10 +157,14 @@ public class UserDataTests : TestStore
         SecurePrefs.SetString("world_info", """{"other":1}""");
         Assert.Null(UserData.LoadWorld().itemsWorldInfo);
 
+        Assert.ThrowsAny<JsonException>(() => WorldInfoJson.Parse("""{"itemsWorldInfo":["""));
+        Assert.ThrowsAny<JsonException>(() => WorldInfoJson.Parse("""{"itemsWorldInfo":[]} x"""));
+
+        // Loading never throws: broken text is one line in the log and no column.
+        using var log = new LogCapture();
         SecurePrefs.SetString("world_info", """{"itemsWorldInfo":[""");
-        Assert.ThrowsAny<JsonException>(() => UserData.LoadWorld());
-        SecurePrefs.SetString("world_info", """{"itemsWorldInfo":[]} x""");
-        Assert.ThrowsAny<JsonException>(() => UserData.LoadWorld());
+        Assert.Null(UserData.LoadWorld().itemsWorldInfo);
+        Assert.Contains("saved stack", Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -59,21 +59,18 @@ public class SaveFileTests : TestStore
         Assert.False(SecurePrefs.GetBool("vibration"));
     }
 
-    public static TheoryData<string> BadFiles => ["empty", "truncated", "odd length", "random", "wrong key", "flipped byte"];
+    public static TheoryData<string> FilesWithNothingToRead => ["shorter than a block", "random", "wrong key"];
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void Unreadable_file_is_kept_aside_and_start_up_goes_on_with_defaults(string kind)
+    [MemberData(nameof(FilesWithNothingToRead))]
+    public void A_file_with_nothing_readable_is_kept_aside_and_the_game_starts_afresh(string kind)
     {
         var good = GoodBlock();
         var bad = kind switch
         {
-            "empty" => [],
-            "truncated" => good[..(good.Length - 16)],
-            "odd length" => good[..(good.Length / 2 + 3)],
+            "shorter than a block" => good[..3],
             "random" => Noise(good.Length),
-            "wrong key" => BlockUnder("another-file-key-of-32-bytes-len"),
-            _ => Flip(good, good.Length / 2),
+            _ => BlockUnder("another-file-key-of-32-bytes-len"),
         };
         var path = Path.Combine(_dir.Path, SaveFile.DefaultFileName);
         File.WriteAllBytes(path, bad);
@@ -124,7 +121,7 @@ public class SaveFileTests : TestStore
         Assert.Equal(40, UserData.Gems);
         Assert.False(SecurePrefs.HasKey("score"));
         Assert.NotNull(save.KeptAsidePath);
-        Assert.StartsWith("Error parsing save file: ", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("Error parsing save file: the entry \"score\" is damaged; it goes back to its default.", Assert.Single(log.Errors));
     }
 
     [Fact]

@@ -117,6 +117,7 @@ public sealed class RunRestartKeys : Component
     private void OnLose()
     {
         _lost = true;
+        Engine.Platform.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Run lost at level {Level.SelectedLevel} with a score of {UserData.Score}."));
         if (UserData.Score > UserData.HighScore)
         {
             UserData.SetHighScore(UserData.Score);
