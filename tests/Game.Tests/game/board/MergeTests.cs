@@ -84,8 +84,10 @@ public sealed class MergeTests : TestStore
         Assert.All(group, i => Assert.True(i.IsDestroyed));
     }
 
-    [Fact]
-    public void A_pending_merge_whose_members_drift_apart_is_cancelled_and_stops_glowing()
+    [Theory]
+    [InlineData(0f, 1.2f)] // lifted clear, as a knock from a falling block would
+    [InlineData(1.6f, 0f)] // pushed aside by more than a width and 0.1
+    public void A_pending_merge_whose_members_drift_apart_is_cancelled_and_stops_glowing(float widths, float heights)
     {
         BoardSetupTests.SaveColumn([2, 4, 2, 4, 32, 8, 8]);
         using var scene = new BoardScene();
@@ -94,14 +96,100 @@ public sealed class MergeTests : TestStore
         Assert.True(scene.Host.StepUntil(() => upper.MergeGroup is not null, 30));
         scene.Step(12);
 
-        // Lift the upper one clear of its partner, as a knock from a falling block would.
-        upper.Transform.Position += new System.Numerics.Vector3(0f, 1f, 0f);
+        var size = scene.Board.itemSize;
+        upper.Transform.Position += new System.Numerics.Vector3(widths * size.X, heights * size.Y, 0f);
         scene.Step(2);
 
         Assert.Null(upper.MergeGroup);
         Assert.Null(lower.MergeGroup);
         Assert.Equal(0f, upper.MaterialUsed!.EmissionColor.R);
+        Assert.Equal(0f, lower.MaterialUsed!.EmissionColor.R);
         Assert.Contains(upper, scene.Items);
+        Assert.Equal(0, UserData.Score);
+    }
+
+    [Theory]
+    [InlineData(1.9f, 1)]
+    [InlineData(2.1f, 0)]
+    public void A_merge_within_two_seconds_of_the_last_continues_the_combo_and_a_later_one_starts_it_again(float gap, int combo)
+    {
+        BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128]);
+        using var scene = new BoardScene();
+        var board = scene.Board;
+        scene.Run(2.5f);
+        board.CheckCombo();
+        Assert.Equal(0, board.Combo);
+
+        scene.Run(gap);
+        board.CheckCombo();
+        Assert.Equal(combo, board.Combo);
+    }
+
+    [Theory]
+    [InlineData(32L, 0L)]
+    [InlineData(64L, 64L)]
+    [InlineData(128L, 128L)]
+    public void A_new_highest_number_below_256_is_tracked_from_64_on_but_is_no_record_and_grows_nothing(long number, long tracked)
+    {
+        using var scene = new BoardScene();
+        var board = scene.Board;
+        var spawnList = board.WeightedNumbersToSpawn.ToArray();
+        var records = 0;
+        var grew = 0;
+        board.onNewHighestNumber += _ => records++;
+        board.onMaxStackIncreased += () => grew++;
+
+        board.HighestReached(number);
+
+        Assert.Equal(tracked, UserData.TrackingHighNumber);
+        Assert.Equal((0, 0), (records, grew));
+        Assert.Equal(7, board.CurrentMaxStack);
+        Assert.Equal(0, UserData.HighNumber);
+        Assert.Equal(spawnList, board.WeightedNumbersToSpawn);
+    }
+
+    [Fact]
+    public void A_spawn_of_256_is_a_record_that_grows_the_column_by_one_and_moves_the_camera_once()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var board = scene.Board;
+        var records = new List<long>();
+        board.onNewHighestNumber += records.Add;
+        var camera = CameraController.Instance!;
+        var presets = camera.cameraPositions;
+
+        board.SpawnNewItemWithNumber(256);
+        Assert.Equal([256L], records);
+        Assert.Equal(8, board.CurrentMaxStack);
+        Assert.Equal(8, UserData.MaxStack);
+        Assert.Equal(256, UserData.HighNumber);
+        scene.Run(3f);
+        Assert.Equal(presets[1], camera.Transform.Position);
+
+        // The same number again is no record: nothing more grows.
+        board.SpawnNewItemWithNumber(256);
+        Assert.Single(records);
+        Assert.Equal(8, board.CurrentMaxStack);
+    }
+
+    [Theory]
+    [InlineData(5L, false, true)] // the column is straightened at the level-up
+    [InlineData(6L, true, false)] // the disorder watch goes on instead
+    public void Completing_a_level_straightens_the_column_unless_level_6_switched_the_disorder_watch_on(long level, bool watch, bool straightens)
+    {
+        Qorv.Level.Select(level);
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var wins = 0;
+        scene.Board.onWin += () => wins++;
+
+        scene.Board.LevelCompleted();
+
+        Assert.Equal(1, wins);
+        Assert.Equal(watch, UserData.IsRunUnorganizedChecking);
+        Assert.Equal(straightens, scene.Board.disableSwipe);
+        Assert.Equal(straightens, scene.Items.All(i => i.IsOrganizing));
     }
 
     [Fact]

@@ -41,29 +41,39 @@ public sealed class SwipeTests : TestStore
     }
 
     [Theory]
-    [InlineData(0, Direction.Left, 3f)]
-    [InlineData(3, Direction.Right, 2.625f)]
-    public void A_swiped_block_is_thrown_past_the_end_of_its_slide_before_it_is_cleared(int index, Direction direction, float widths)
+    [InlineData(0, Direction.Left, 3f, 5f)] // the bottom block: decided when the swipe starts, though another block is the bottom one by the end of the slide
+    [InlineData(3, Direction.Right, 2.625f, 2f)]
+    public void A_swiped_block_is_thrown_at_the_end_of_its_slide_and_flies_on_before_it_is_cleared(int index, Direction direction, float widths, float speed)
     {
         using var scene = new BoardScene();
         Assert.True(scene.Settle());
         var block = scene.Items[index];
         var width = block.Size.X;
-        var slideEnd = MathF.Abs(block.Transform.Position.X + ((direction == Direction.Left ? -widths : widths) * width));
+        var sign = direction == Direction.Left ? -1f : 1f;
+        var slideEnd = MathF.Abs(block.Transform.Position.X + (sign * widths * width));
 
         scene.Swipe(block, direction);
         var farthest = 0f;
+        var kick = 0f;
         var frames = 0;
+        var vx = block.RigidBody!.Velocity.X;
         while (!block.IsDestroyed && frames < 3 * 60)
         {
             farthest = MathF.Max(farthest, MathF.Abs(block.Transform.Position.X));
             scene.Step();
             frames++;
+            if (!block.IsDestroyed)
+            {
+                var now = block.RigidBody.Velocity.X;
+                kick = MathF.Max(kick, (now - vx) * sign);
+                vx = now;
+            }
         }
 
         Assert.True(block.IsDestroyed, "the swiped block was never cleared");
         Assert.True(frames * Frame > GameController.Instance!.itemFrictionMoveSpeed, "cleared before its slide ended");
         Assert.True(farthest > slideEnd + (0.25f * width), $"thrown only to |x| = {farthest}, the slide ends at {slideEnd}");
+        Assert.Equal(speed, kick, 0.4f);
     }
 
     [Theory]
@@ -196,6 +206,109 @@ public sealed class SwipeTests : TestStore
         scene.Step();
         Assert.Equal(7, scene.Items.Count);
         Assert.Null(scene.Board.selectedItem);
+    }
+
+    [Fact]
+    public void A_drag_of_exactly_the_threshold_does_not_swipe_and_one_just_past_it_does()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var tuning = GameController.Instance!;
+        var block = scene.Items[2];
+        var start = scene.ScreenPoint(block);
+        var end = start + new System.Numerics.Vector2(40f, 0f);
+        var input = scene.Host.Input;
+        input.Press(start);
+        scene.Step();
+
+        // The travel as the board measures it: x of the pixel position scaled to unit length.
+        static float X(System.Numerics.Vector2 p) => p.X / new System.Numerics.Vector3(p.X, p.Y, 0f).Length();
+        var travel = MathF.Abs(X(start) - X(end));
+        tuning.swipeThreshold = travel;
+        input.MoveTo(end);
+        scene.Step(3);
+        Assert.Contains(block, scene.Items);
+
+        tuning.swipeThreshold = MathF.BitDecrement(travel);
+        scene.Step();
+        Assert.DoesNotContain(block, scene.Items);
+        input.Release();
+        scene.Step();
+    }
+
+    [Fact]
+    public void A_block_that_is_not_interactable_ignores_the_swipe_until_it_is_again()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var swipes = 0;
+        scene.Board.onSwipeItem += () => swipes++;
+        var block = scene.Items[3];
+
+        scene.Board.SetItemsUninteractable();
+        scene.Swipe(block, Direction.Right);
+        Assert.Contains(block, scene.Items);
+        Assert.False(block.IsShouldRemove);
+        Assert.Equal(0, swipes);
+
+        scene.Board.SetItemsInteractable();
+        scene.Swipe(block, Direction.Right);
+        Assert.DoesNotContain(block, scene.Items);
+        Assert.Equal(1, swipes);
+    }
+
+    [Fact]
+    public void A_press_the_interface_takes_is_no_press_on_the_board()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var block = scene.Items[3];
+
+        // A panel over the whole picture, as a popup would lay one over the board.
+        var canvas = Engine.UI.UiFactory.CreateCanvas("Cover", sortingOrder: 50);
+        var cover = Engine.UI.UiFactory.Create<Engine.UI.Image>("Panel", canvas.Transform);
+        cover.RectTransform.AnchorMin = System.Numerics.Vector2.Zero;
+        cover.RectTransform.AnchorMax = System.Numerics.Vector2.One;
+        cover.RectTransform.SizeDelta = System.Numerics.Vector2.Zero;
+        scene.Step();
+
+        scene.Swipe(block, Direction.Left);
+        Assert.Contains(block, scene.Items);
+
+        canvas.GameObject.SetActive(false);
+        scene.Step();
+        scene.Swipe(block, Direction.Left);
+        Assert.DoesNotContain(block, scene.Items);
+    }
+
+    [Theory]
+    [InlineData("empty space", false)]
+    [InlineData("a blinking block", false)]
+    [InlineData("a resting block", true)]
+    public void A_press_on_empty_space_or_a_blinking_block_ends_the_frame_step_there(string target, bool stepRuns)
+    {
+        // The top pair of 8s blinks from the first frames on.
+        BoardSetupTests.SaveColumn([2, 4, 16, 32, 64, 8, 8]);
+        using var scene = new BoardScene();
+        var blinking = scene.Items[^1];
+        Assert.True(scene.Host.StepUntil(() => blinking.MergeGroup is not null, 30));
+        var point = target switch
+        {
+            "empty space" => new System.Numerics.Vector2(5f, 5f),
+            "a blinking block" => scene.ScreenPoint(blinking),
+            _ => scene.ScreenPoint(scene.Items[1]),
+        };
+
+        // The last part of the frame step sets the physics step for the column's height.
+        var clock = scene.Host.Runtime.Clock;
+        var tuned = clock.FixedDeltaTime;
+        clock.FixedDeltaTime = 0.05f;
+        scene.Host.Input.Press(point);
+        scene.Step();
+        Assert.Equal(stepRuns ? tuned : 0.05f, clock.FixedDeltaTime);
+        scene.Host.Input.Release();
+        scene.Step();
+        Assert.Equal(tuned, clock.FixedDeltaTime);
     }
 
     [Fact]
