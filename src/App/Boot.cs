@@ -2,9 +2,10 @@ using Engine.Core;
 
 namespace App;
 
-/// <summary>Starts the app's services, registers the game scene and builds it.</summary>
+/// <summary>Starts the app: the boot scene with the hub, which loads the game scene over it.</summary>
 internal static class Boot
 {
+    /// <exception cref="Qorv.ConfigException">Configuration or scene data are missing or invalid (one-line message).</exception>
     public static void Start(Runtime runtime, string? language = null, string? dataDirectory = null) =>
-        runtime.Scenes.LoadNow(Cairnix.GameScene.Boot(runtime, language: language, dataDirectory: dataDirectory));
+        Cairnix.BootScene.Boot(runtime, dataDirectory: dataDirectory, language: language);
 }

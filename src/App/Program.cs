@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Core;
+using Engine.Haptics;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
@@ -148,8 +149,11 @@ internal static class Program
         try
         {
             using var runtime = new Runtime(start.Seed, host.Input, audio);
+            runtime.Screen.Dpi = MonitorMetrics.Dpi();
+            HapticDevices.Use(runtime, new GamepadRumble());
             signals.Attach(runtime.Lifecycle);
             start.Boot(runtime);
+            var interactive = options.BenchWindow ? InteractiveFrame.Watch(runtime) : null;
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
@@ -170,7 +174,7 @@ internal static class Program
             PrintEndState(options, runtime);
             if (options.BenchWindow)
             {
-                WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, host.LabelPictureCount);
+                WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, interactive!.SecondsFromProcessStart, host.LabelPictureCount);
             }
 
             return 0;

@@ -6,7 +6,7 @@ namespace App;
 /// <summary>Prints the window benchmark's figures (one "name: value" per line, for people and scripts).</summary>
 internal static class WindowBenchReport
 {
-    public static void Print(AppOptions options, WindowRunResult result, FrameTimes frames, FrameTimes work, double firstFrameFromProcessStart, int labelPictures)
+    public static void Print(AppOptions options, WindowRunResult result, FrameTimes frames, FrameTimes work, double firstFrameFromProcessStart, double? firstInteractiveFromProcessStart, int labelPictures)
     {
         var ms = frames.Milliseconds.ToArray();
         var workMs = work.Milliseconds.ToArray();
@@ -24,6 +24,9 @@ internal static class WindowBenchReport
         Console.Out.WriteLine(string.Create(inv, $"work ms median (step + draw calls, before present): {Percentile(workMs, 0.5):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"work ms p99: {Percentile(workMs, 0.99):F2}"));
         Console.Out.WriteLine(string.Create(inv, $"first frame s (from process start): {firstFrameFromProcessStart:F3}"));
+        Console.Out.WriteLine(firstInteractiveFromProcessStart is { } i
+            ? string.Create(inv, $"first interactive game frame s (from process start): {i:F3}")
+            : "first interactive game frame s (from process start): not reached");
         Console.Out.WriteLine(string.Create(inv, $"steady allocation bytes/frame: {result.SteadyAllocatedBytesPerFrame:F1}"));
         Console.Out.WriteLine(string.Create(inv, $"label pictures: {labelPictures}"));
         Console.Out.WriteLine(peak is { } p ? string.Create(inv, $"peak resident MB (VmHWM): {p / (1024.0 * 1024.0):F1}") : "peak resident MB (VmHWM): unknown");

@@ -23,7 +23,11 @@ internal static class GameHud
         var canvas = UiFactory.CreateCanvas("HUD", sortingOrder: 10);
         canvas.referenceResolution = new Vector2(1080f, 1920f);
         canvas.matchWidthOrHeight = 0.5f;
-        var root = canvas.Transform;
+
+        // Everything sits in the safe area, which the hub keeps clear of the banner.
+        var safeArea = UiFactory.Create("Safe Area", canvas.Transform);
+        safeArea.AddComponent<Qorv.UI.SafeArea>();
+        var root = safeArea.Transform;
 
         // Built inactive so the controller's Awake sees every field it is given.
         var hudObject = UiFactory.Create("HUD Controller", root);

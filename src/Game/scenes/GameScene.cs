@@ -20,22 +20,6 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>
-    /// Starts the app's services (the player store from the save file, saving in the background,
-    /// the texts in the player's language or in <paramref name="language"/> for this run),
-    /// registers the scene and returns its name, for the executable to load. The save file is in
-    /// <paramref name="dataDirectory"/>, else in the data directory the environment names.
-    /// </summary>
-    /// <exception cref="ConfigException">Configuration, scene data or level files are missing or invalid (one-line message).</exception>
-    public static string Boot(Runtime runtime, string? assetDirectory = null, string? language = null, string? dataDirectory = null)
-    {
-        var directory = assetDirectory ?? AppPaths.DefaultAssetDirectory;
-        QorvController.Boot(runtime, directory, dataDirectory);
-        LanguageChoice.Start(runtime, directory, language);
-        Register(runtime, directory);
-        return Name;
-    }
-
     /// <summary>Reads the scene's data from <paramref name="assetDirectory"/> and registers its builder.</summary>
     /// <exception cref="ConfigException">The scene data or the level files are missing or invalid (one-line message).</exception>
     public static GameSceneData Register(Runtime runtime, string? assetDirectory = null)
@@ -73,7 +57,6 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(data);
         var runtime = Runtime.Current;
         ApplyWorldSettings(runtime, data);
-        EnsureAppController(runtime);
 
         var materials = BlockTemplate.Materials(data);
         BuildCamera(data, materials);
@@ -105,19 +88,6 @@ public static class GameScene
         physics.RelaxationIterations = Math.Max(0, data.physics.relaxationIterations);
         physics.AllowSleeping = data.physics.allowSleeping;
         RenderWorld.Of(runtime).Settings.AmbientLight = Color.FromHex(data.look.ambient);
-    }
-
-    /// <summary>The boot component outlives the scene; the first load makes it.</summary>
-    private static void EnsureAppController(Runtime runtime)
-    {
-        if (AppController.Instance is not null)
-        {
-            return;
-        }
-
-        var go = new GameObject(runtime, nameof(AppController), null);
-        go.AddComponent<AppController>();
-        go.DontDestroyOnLoad();
     }
 
     private static void BuildCamera(GameSceneData data, Material[] materials)
@@ -254,7 +224,7 @@ public static class GameScene
         sounds.sourceMerge = merge;
         sounds.sourcePlop = plop;
         go.SetActive(true);
-        AudioManager.Instance.MusicSource.volume = data.musicVolume;
+        AudioManager.Instance.musicVolume = data.musicVolume;
     }
 
     private static void BuildGame(GameSceneData data, Chapter chapter, LevelSO[] levels, Material[] materials, GameObject ground, Transform effects)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Qorv;
 
@@ -33,6 +34,23 @@ public sealed class AppConfig
 
     /// <summary>The whole file, for the settings other parts of the app read.</summary>
     public JsonElement Root { get; init; }
+
+    /// <summary>
+    /// The section <paramref name="name"/> of the file as designer values by name, or null when the
+    /// file has none.
+    /// </summary>
+    /// <exception cref="ConfigException">The section is not a JSON object.</exception>
+    public JsonObject? Section(string name)
+    {
+        if (Root.ValueKind != JsonValueKind.Object || !Root.TryGetProperty(name, out var e))
+        {
+            return null;
+        }
+
+        return e.ValueKind == JsonValueKind.Object
+            ? JsonNode.Parse(e.GetRawText()) as JsonObject
+            : throw new ConfigException($"Setting {name} in {FileName} must be an object of named values.");
+    }
 
     /// <summary>Reads and checks the configuration.</summary>
     /// <exception cref="ConfigException">The file is missing or invalid, or a setting is missing or wrong.</exception>

@@ -1,0 +1,7 @@
+namespace Qorv;
+
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}
