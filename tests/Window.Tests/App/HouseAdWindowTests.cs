@@ -12,7 +12,7 @@ namespace Window.Tests.App;
 public sealed class HouseAdWindowTests
 {
     [WindowFact]
-    public void An_interstitial_covers_the_game_with_its_creative_and_a_close_button()
+    public void An_interstitial_covers_the_game_with_its_painted_creative_and_a_close_button()
     {
         using var dir = new TempDirectory();
         var shot = dir.File("ad.png");
@@ -37,10 +37,11 @@ public sealed class HouseAdWindowTests
         Assert.True(ad.CanClose);
         var png = PngImage.Load(shot);
 
-        // The shade over the game near the top, the first creative's background in the middle.
-        var (r, g, b, _) = png[png.Width / 2, 20];
-        Assert.True(r < 40 && g < 40 && b < 40, $"top of the picture is ({r}, {g}, {b}), not shaded");
-        (r, g, b, _) = png[png.Width / 10, png.Height / 2];
-        Assert.True(Math.Abs(r - 0x5A) < 16 && Math.Abs(g - 0x8C) < 16 && Math.Abs(b - 0xBE) < 16, $"creative background is ({r}, {g}, {b})");
+        // The painted creative over the whole picture: its green play button low in the middle,
+        // the close button's dark disc in the top right corner.
+        var (r, g, b, _) = png[png.Width * 35 / 100, png.Height * 86 / 100];
+        Assert.True(g > 150 && r < 130 && b < 130, $"the creative's play button is ({r}, {g}, {b})");
+        (r, g, b, _) = png[png.Width - 64, 50];
+        Assert.True(r < 120 && g < 120 && b < 140, $"the close button is ({r}, {g}, {b})");
     }
 }

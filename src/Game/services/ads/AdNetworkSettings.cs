@@ -20,5 +20,8 @@ public sealed class AdNetworkSettings
     public float rewardDelay = 3f;
     public float bannerRefresh = 30f;
     public string networkName = "house";
+
+    /// <summary>The picture of a full-picture ad's close button; a drawn cross without it.</summary>
+    public string? closePicture;
     public HouseCreative[] creatives = [];
 }

@@ -7,16 +7,20 @@ using Tesk;
 namespace Qorv;
 
 /// <summary>
-/// Draws a house creative into a rectangle: its background, its picture (fitted, on the left of a
-/// banner or above the title of a full-screen ad), its title (in the player's language) and its row of numbered blocks in the
-/// game's block colours (the colour of a block's term, as on the board). Built once per show.
+/// Draws a house creative into a rectangle over its background colour: its painted picture for
+/// the banner or the full picture when it has one (fitted whole, centred), else its title (in the
+/// player's language) over its row of numbered blocks in the game's block colours (the colour of
+/// a block's term, as on the board). Built once per banner, once per full-picture show.
 /// </summary>
 internal static class CreativeView
 {
     private static readonly Color Ink = Color.White;
 
-    /// <summary>A creative that reached the network: its data, and its picture when the file exists.</summary>
-    public sealed record Loaded(HouseCreative Creative, Sprite? Picture);
+    /// <summary>A creative that reached the network, with those of its pictures whose files exist.</summary>
+    public sealed record Loaded(HouseCreative Creative, Sprite? Picture, Sprite? BannerPicture)
+    {
+        public Sprite? PictureFor(bool banner) => banner ? BannerPicture : Picture;
+    }
 
     public static GameObject Build(string name, Transform parent, Loaded loaded, Color[] palette, bool banner)
     {
@@ -25,65 +29,36 @@ internal static class CreativeView
         Stretch(background.RectTransform, Vector2.Zero, Vector2.One);
         background.color = Color.FromHex(creative.background);
         var content = background.Transform;
-
-        var textLeft = 0.04f;
-        if (loaded.Picture is { } picture)
+        if (loaded.PictureFor(banner) is { } picture)
         {
             var image = UiFactory.Create<Image>("Picture", content);
-            if (banner)
-            {
-                Stretch(image.RectTransform, new Vector2(0.02f, 0.1f), new Vector2(0.18f, 0.9f));
-                textLeft = 0.2f;
-            }
-            else
-            {
-                Stretch(image.RectTransform, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.85f));
-            }
-
+            Stretch(image.RectTransform, Vector2.Zero, Vector2.One);
             image.sprite = picture;
             image.preserveAspect = true;
             image.raycastTarget = false;
+            return background.GameObject;
         }
 
         var title = UiFactory.Create<Label>("Title", content);
-        if (banner)
-        {
-            Stretch(title.RectTransform, new Vector2(textLeft, 0.5f), new Vector2(0.98f, 1f));
-            title.alignment = TextAnchor.MiddleLeft;
-            title.fontSize = 44f;
-        }
-        else if (loaded.Picture is not null)
-        {
-            Stretch(title.RectTransform, new Vector2(0.02f, 0.3f), new Vector2(0.98f, 0.42f));
-            title.alignment = TextAnchor.MiddleCenter;
-            title.fontSize = 48f;
-        }
-        else
-        {
-            // Without a picture the title and the blocks share the panel.
-            Stretch(title.RectTransform, new Vector2(0.02f, 0.58f), new Vector2(0.98f, 0.72f));
-            title.alignment = TextAnchor.MiddleCenter;
-            title.fontSize = 48f;
-        }
-
-        title.color = Ink;
-        LocalizedText.Of(title, creative.title).Refresh();
-        title.raycastTarget = false;
-
         var row = UiFactory.Create("Blocks", content);
         if (banner)
         {
-            Stretch(row.GetRectTransform(), new Vector2(textLeft, 0.06f), new Vector2(0.98f, 0.5f));
-        }
-        else if (loaded.Picture is not null)
-        {
-            Stretch(row.GetRectTransform(), new Vector2(0.1f, 0.12f), new Vector2(0.9f, 0.27f));
+            Stretch(title.RectTransform, new Vector2(0.04f, 0.5f), new Vector2(0.98f, 1f));
+            title.alignment = TextAnchor.MiddleLeft;
+            title.fontSize = 44f;
+            Stretch(row.GetRectTransform(), new Vector2(0.04f, 0.06f), new Vector2(0.98f, 0.5f));
         }
         else
         {
+            Stretch(title.RectTransform, new Vector2(0.02f, 0.58f), new Vector2(0.98f, 0.72f));
+            title.alignment = TextAnchor.MiddleCenter;
+            title.fontSize = 48f;
             Stretch(row.GetRectTransform(), new Vector2(0.06f, 0.3f), new Vector2(0.94f, 0.5f));
         }
 
+        title.color = Ink;
+        title.raycastTarget = false;
+        LocalizedText.Of(title, creative.title).Refresh();
         var tiles = creative.tiles;
         for (var i = 0; i < tiles.Length; i++)
         {

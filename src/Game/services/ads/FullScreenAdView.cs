@@ -35,7 +35,7 @@ public sealed class FullScreenAdView : Component
 
     public bool CanClose => _closeButton.ActiveSelf;
 
-    internal static FullScreenAdView Create(AdType kind, string adUnit, AdInfo info, CreativeView.Loaded creative, Color[] palette, AdNetworkSettings settings, Action<FullScreenAdView>? onReward, Action<FullScreenAdView> onClosed)
+    internal static FullScreenAdView Create(AdType kind, string adUnit, AdInfo info, CreativeView.Loaded creative, Color[] palette, AdNetworkSettings settings, Sprite? closePicture, Action<FullScreenAdView>? onReward, Action<FullScreenAdView> onClosed)
     {
         var canvas = UiFactory.CreateCanvas(kind == AdType.Rewarded ? "Rewarded Video" : "Interstitial", SortingOrder);
         canvas.referenceResolution = new Vector2(1080f, 1920f);
@@ -47,27 +47,40 @@ public sealed class FullScreenAdView : Component
         var shade = UiFactory.Create<Image>("Shade", root);
         CreativeView.Stretch(shade.RectTransform, Vector2.Zero, Vector2.One);
         shade.color = new Color(0f, 0f, 0f, 0.92f);
+        // A painted creative fills the picture; a drawn one sits on a board under the countdown.
         var panel = UiFactory.Create("Panel", root);
-        CreativeView.Stretch(panel.GetRectTransform(), new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.86f));
+        var painted = creative.Picture is not null;
+        CreativeView.Stretch(panel.GetRectTransform(), painted ? Vector2.Zero : new Vector2(0.06f, 0.12f), painted ? Vector2.One : new Vector2(0.94f, 0.86f));
         CreativeView.Build(creative.Creative.name, panel.Transform, creative, palette, banner: false);
 
         var countdown = UiFactory.Create<Label>("Countdown", root);
-        CreativeView.Stretch(countdown.RectTransform, new Vector2(0.8f, 0.89f), new Vector2(0.96f, 0.97f));
+        countdown.RectTransform.AnchorMin = countdown.RectTransform.AnchorMax = countdown.RectTransform.Pivot = new Vector2(1f, 1f);
+        countdown.RectTransform.AnchoredPosition = new Vector2(-52f, -52f);
+        countdown.RectTransform.SizeDelta = new Vector2(96f, 96f);
         countdown.alignment = TextAnchor.MiddleCenter;
         countdown.fontSize = 60f;
         countdown.color = new Color(1f, 1f, 1f, 0.8f);
         countdown.raycastTarget = false;
 
         var close = UiFactory.Create<Image>("Close", root);
-        CreativeView.Stretch(close.RectTransform, new Vector2(0.82f, 0.89f), new Vector2(0.96f, 0.97f));
-        close.color = new Color(1f, 1f, 1f, 0.9f);
-        var mark = UiFactory.Create<Label>("Mark", close.Transform);
-        CreativeView.Stretch(mark.RectTransform, Vector2.Zero, Vector2.One);
-        mark.text = "X";
-        mark.alignment = TextAnchor.MiddleCenter;
-        mark.fontSize = 64f;
-        mark.color = new Color(0.1f, 0.1f, 0.12f);
-        mark.raycastTarget = false;
+        close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = close.RectTransform.Pivot = new Vector2(1f, 1f);
+        close.RectTransform.AnchoredPosition = new Vector2(-52f, -52f);
+        close.RectTransform.SizeDelta = new Vector2(96f, 96f);
+        if (closePicture is not null)
+        {
+            close.sprite = closePicture;
+        }
+        else
+        {
+            close.color = new Color(1f, 1f, 1f, 0.9f);
+            var mark = UiFactory.Create<Label>("Mark", close.Transform);
+            CreativeView.Stretch(mark.RectTransform, Vector2.Zero, Vector2.One);
+            mark.text = "X";
+            mark.alignment = TextAnchor.MiddleCenter;
+            mark.fontSize = 64f;
+            mark.color = new Color(0.1f, 0.1f, 0.12f);
+            mark.raycastTarget = false;
+        }
         var button = close.GameObject.AddComponent<Button>();
         close.GameObject.SetActive(false);
 

@@ -1,9 +1,10 @@
 namespace Qorv;
 
 /// <summary>
-/// One of the game's own ads: a title (the id of its text in the localization data) over a row of
-/// numbered blocks in the game's colours, on a background colour, with an optional picture from
-/// the game's sprites (by name, as UI sprites are).
+/// One of the game's own ads, on a background colour: a painted picture from the game's sprites
+/// (by name, as UI sprites are) for the full picture (<see cref="picture"/>) and one for the
+/// banner (<see cref="bannerPicture"/>), or, where it has none, a title (the id of its text in the
+/// localization data) over a row of numbered blocks in the game's colours.
 /// </summary>
 public sealed class HouseCreative
 {
@@ -12,6 +13,7 @@ public sealed class HouseCreative
     public long[] tiles = [];
     public string background = "#2D3142";
     public string? picture;
+    public string? bannerPicture;
 
     /// <summary>Checks the creative as scene data: a name, a colour, blocks that are powers of two from 2.</summary>
     /// <exception cref="ConfigException">Something is missing or wrong (one-line message).</exception>

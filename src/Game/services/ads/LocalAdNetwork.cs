@@ -44,6 +44,7 @@ public sealed class LocalAdNetwork : Singleton<LocalAdNetwork>
     private BannerView? _banner;
     private double _bannerRefreshDue = double.PositiveInfinity;
     private FullScreenAdView? _fullScreen;
+    private Engine.UI.Sprite? _closePicture;
 
     /// <summary>The network has started (after <see cref="InitializeSdk"/> and its delay).</summary>
     public event Action? onSdkInitialized;
@@ -330,7 +331,7 @@ public sealed class LocalAdNetwork : Singleton<LocalAdNetwork>
         }
 
         Action<FullScreenAdView>? reward = slot.kind == AdType.Rewarded ? Rewarded : null;
-        _fullScreen = FullScreenAdView.Create(slot.kind, adUnit, info, _creatives[creative], tilePalette, settings, reward, Closed);
+        _fullScreen = FullScreenAdView.Create(slot.kind, adUnit, info, _creatives[creative], tilePalette, settings, _closePicture, reward, Closed);
         if (slot.kind == AdType.Interstitial)
         {
             onInterstitialDisplayed?.Invoke(adUnit, info);
@@ -361,28 +362,35 @@ public sealed class LocalAdNetwork : Singleton<LocalAdNetwork>
         var list = new List<CreativeView.Loaded>(settings.creatives.Length);
         foreach (var creative in settings.creatives)
         {
-            Engine.UI.Sprite? picture = null;
-            if (!string.IsNullOrEmpty(creative.picture))
-            {
-                var path = assetDirectory is null ? null : PictureFile.Find(assetDirectory, creative.picture);
-                if (path is null)
-                {
-                    Log.Warning($"Ad creative \"{creative.name}\": picture \"{creative.picture}\" is missing; the creative is shown without it.");
-                }
-                else if (!PictureFile.TryReadSize(path, out var w, out var h))
-                {
-                    Log.Warning($"Ad creative \"{creative.name}\": {path} is not a PNG picture; the creative is shown without it.");
-                }
-                else
-                {
-                    picture = new Engine.UI.Sprite(creative.picture, w, h);
-                }
-            }
-
-            list.Add(new CreativeView.Loaded(creative, picture));
+            list.Add(new CreativeView.Loaded(creative, Picture(creative.name, creative.picture), Picture(creative.name, creative.bannerPicture)));
         }
 
+        _closePicture = Picture("close button", settings.closePicture);
         return [.. list];
+    }
+
+    // A picture that is named but missing or unreadable is reported once; the ad is drawn without it.
+    private Engine.UI.Sprite? Picture(string owner, string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        var path = assetDirectory is null ? null : PictureFile.Find(assetDirectory, name);
+        if (path is null)
+        {
+            Log.Warning($"Ad creative \"{owner}\": picture \"{name}\" is missing; it is drawn without it.");
+            return null;
+        }
+
+        if (!PictureFile.TryReadSize(path, out var w, out var h))
+        {
+            Log.Warning($"Ad creative \"{owner}\": {path} is not a PNG picture; it is drawn without it.");
+            return null;
+        }
+
+        return new Engine.UI.Sprite(name, w, h);
     }
 
     private static class Errors
