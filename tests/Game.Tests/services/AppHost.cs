@@ -23,6 +23,13 @@ public sealed class AppHost : IDisposable
     {
         _ownsData = dataDirectory is null;
         _data = dataDirectory ?? new TempDir();
+
+        // A data directory as the app makes it (owner-only), so start-up has nothing to tighten.
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(_data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         AssetDirectory = AppPaths.DefaultAssetDirectory;
         if (config is not null || assets is not null)
         {
