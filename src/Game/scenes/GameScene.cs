@@ -69,6 +69,9 @@ public static class GameScene
         var hud = GameHud.Build(data, out var gameOverPrompt);
         hud.mergeBurst = SceneEffects.MergeBurst(effects, data.blockSize);
         BuildGame(data, chapter, levels, materials, ground, effects);
+        HighestBlockScreen.Build(data);
+        RetryScreen.Build(data.screens);
+        GameOverScreen.Build(data.screens);
 
         var flow = new GameObject("Run Flow");
         var keys = flow.AddComponent<RunRestartKeys>();

@@ -46,6 +46,9 @@ public sealed class GameSceneData
     /// <summary>Volume of the background music, 0..1.</summary>
     public float musicVolume = 0.35f;
 
+    /// <summary>The popups, dialogs and tutorials over the board.</summary>
+    public ScreensData screens = new();
+
     /// <summary>Reads the scene data from <paramref name="assetDirectory"/>.</summary>
     /// <exception cref="ConfigException">The file is missing, not valid JSON, or holds an unusable value (one-line message).</exception>
     public static GameSceneData Load(string assetDirectory)

@@ -75,10 +75,15 @@ public sealed class LocalizedTextFitTests
                 cases.Add((t, id));
             }
 
-            // Everything the scene may show, shown at once: the prompt, the combo, the praise.
+            // Everything the scene may show, shown at once: the prompt, the combo, the praise, the
+            // dialogs (a dialog board waits at scale 0 until it grows in).
             for (var node = t.Transform; node is not null; node = node.Parent)
             {
                 node.GameObject.SetActive(true);
+                if (node.LocalScale == System.Numerics.Vector3.Zero)
+                {
+                    node.LocalScale = System.Numerics.Vector3.One;
+                }
             }
         }
 

@@ -60,6 +60,6 @@ public sealed class ShippedTextsTests
     {
         var texts = new List<LocalizedText>();
         game.Runtime.Scenes.FindObjectsOfType(texts, includeInactive: true);
-        return texts.Single(t => t.ID == "gameover_title").text!;
+        return texts.First(t => t.ID == "gameover_title").text!;
     }
 }

@@ -1,0 +1,72 @@
+using Engine.Core;
+
+namespace Cairnix.UI;
+
+/// <summary>
+/// The screens that keep the board paused. A popup or tutorial holds the board while it shows: the
+/// first hold puts the board into <see cref="GameState.PopUp"/>, and the board goes back to
+/// <see cref="GameState.Play"/> only when the last holder lets go, so a reward popup that closes
+/// over a tutorial (or the other way round) does not start play under the screen still showing.
+/// Holders are the screens' components; one destroyed with its scene (a game-over board is never
+/// closed, the scene reload takes it away) no longer counts. One per game (a runtime service);
+/// main thread only.
+/// </summary>
+public sealed class BoardPause
+{
+    private readonly List<Component> _holders = [];
+
+    /// <summary>The current game's pauses.</summary>
+    public static BoardPause Current => Runtime.Current.Service<BoardPause>();
+
+    /// <summary>Whether a live screen other than <paramref name="except"/> holds the board.</summary>
+    public bool IsHeldByOther(Component? except = null)
+    {
+        Prune();
+        for (var i = 0; i < _holders.Count; i++)
+        {
+            if (_holders[i] != except)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Pauses the board for <paramref name="screen"/> (again, if it already holds it).</summary>
+    public void Hold(Component screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (!_holders.Contains(screen))
+        {
+            _holders.Add(screen);
+        }
+
+        Board.ChangeState(GameState.PopUp);
+    }
+
+    /// <summary>Lets go for <paramref name="screen"/>; the board plays again unless another screen still holds it.</summary>
+    public void Release(Component screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        _holders.Remove(screen);
+        if (!IsHeldByOther())
+        {
+            Board.ChangeState(GameState.Play);
+        }
+    }
+
+    private static LevelController Board =>
+        LevelController.Instance ?? throw new InvalidOperationException("A screen that pauses the board needs the game scene's board.");
+
+    private void Prune()
+    {
+        for (var i = _holders.Count - 1; i >= 0; i--)
+        {
+            if (_holders[i].IsDestroyed)
+            {
+                _holders.RemoveAt(i);
+            }
+        }
+    }
+}
