@@ -24,9 +24,15 @@ internal sealed class AppOptions
           --record FILE      write the seed, the starting save and every input with its frame to FILE
           --replay FILE      play a recording back (in the window or --headless) to the same end;
                              it plays in a fresh data directory unless --data-dir names an empty one
+          --shot-screens DIR draw each screen (HUD, reward, game over, retry, tutorials, gems
+                             flying in) on a fresh game in memory and save DIR/NAME.png and
+                             DIR/screens.json, where each screen's parts are; then exit
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>--shot-screens: the folder the screens' pictures go to.</summary>
+    public string? ShotScreens { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -170,6 +176,9 @@ internal sealed class AppOptions
                 case "--replay":
                     o.Replay = FilePath(arg, Value());
                     break;
+                case "--shot-screens":
+                    o.ShotScreens = FilePath(arg, Value());
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument \"{arg}\" (see --help)");
             }
@@ -178,6 +187,11 @@ internal sealed class AppOptions
         if (o.Headless && o.Screenshot is not null)
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        if (o.Headless && o.ShotScreens is not null)
+        {
+            throw new OptionException("--shot-screens draws in the window; it cannot be used with --headless");
         }
 
         if (o.Headless && o.BenchWindow)

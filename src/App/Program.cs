@@ -57,6 +57,11 @@ internal static class Program
         Log.ConsoleLevel = LogLevel.Warning;
         try
         {
+            if (options.ShotScreens is { } screens)
+            {
+                return ScreenShots.Run(options, screens);
+            }
+
             using var signals = new QuitSignals();
             using var start = GameStart.Prepare(options, dataDir);
             if (freshReplayDir)

@@ -32,7 +32,7 @@ internal static class GameOverScreen
         board.rectBoard = ScreenParts.Picture("Board", root, "panel_dialog", new Vector2(880f, 1000f), Vector2.Zero).RectTransform;
         var title = ScreenParts.Picture("Title", root, "ribbon_title", new Vector2(820f, 180f), new Vector2(0f, 490f));
         board.rectTitle = title.RectTransform;
-        ScreenParts.Text("Title Text", title.Transform, "gameover_title", new Vector2(0f, 15f), new Vector2(560f, 90f), 60f, Color.White, TextCase.UpperCase);
+        ScreenParts.Text("Title Text", title.Transform, "gameover_title", new Vector2(0f, 15f), new Vector2(560f, 90f), 54f, Color.White, TextCase.UpperCase);
 
         var level = Row(root, "Level", 250f);
         board.rectLevel = level;

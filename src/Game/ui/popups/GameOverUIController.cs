@@ -63,7 +63,7 @@ public sealed class GameOverUIController : SceneSingleton<GameOverUIController>
     {
         if (textLevel is not null)
         {
-            LevelText(textLevel).SetValue("n", level.ToString(CultureInfo.InvariantCulture));
+            ScreenText.Localized(textLevel, LevelTextId).SetValue("n", level.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -180,17 +180,6 @@ public sealed class GameOverUIController : SceneSingleton<GameOverUIController>
         {
             label.text = value.ToString(CultureInfo.InvariantCulture);
         }
-    }
-
-    private static LocalizedText LevelText(Label label)
-    {
-        if (label.GetComponent<LocalizedText>() is { } existing)
-        {
-            existing.ID = LevelTextId;
-            return existing;
-        }
-
-        return LocalizedText.Of(label, LevelTextId);
     }
 
     private void Add(Transform? t)

@@ -221,7 +221,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
             return;
         }
 
-        _claimCaption ??= new CachedNumberText(ClaimText(textClaim));
+        _claimCaption ??= new CachedNumberText(ScreenText.Localized(textClaim, ClaimTextId));
         _claimCaption.Show(value);
     }
 
@@ -302,18 +302,6 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
 
     private static void TrackChoice(bool claimed) =>
         Log.Info(claimed ? $"analytics {AnalyticsEvent}: claim=1" : $"analytics {AnalyticsEvent}: claim=0");
-
-    // The caption's own localized text, keeping the case style the layout gave it.
-    private static LocalizedText ClaimText(Label label)
-    {
-        if (label.GetComponent<LocalizedText>() is { } existing)
-        {
-            existing.ID = ClaimTextId;
-            return existing;
-        }
-
-        return LocalizedText.Of(label, ClaimTextId);
-    }
 
     private Image Overlay => overlay ?? throw new InvalidOperationException("The reward popup has no overlay.");
 

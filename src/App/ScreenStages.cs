@@ -1,0 +1,119 @@
+using Cairnix;
+using Engine.Core;
+using Engine.UI;
+
+namespace App;
+
+/// <summary>
+/// The screens the look check pictures, each staged on a fresh game: what is stored before the
+/// scene loads, what the player or the game does once it runs (in steps of 1/60 s), and which
+/// parts the picture must show. A stage's parts are the pictures that make the screen what it is;
+/// the window test looks for each one where the layout puts it.
+/// </summary>
+internal static class ScreenStages
+{
+    public static readonly IReadOnlyList<Stage> All =
+    [
+        new("hud", Before: NoSetUp, Play: Hud, Parts: HudParts),
+        new("reward", Before: NoSetUp, Play: Reward, Parts: RewardParts),
+        new("gameover", Before: NoSetUp, Play: GameOver, Parts: GameOverParts),
+        new("retry", Before: NoSetUp, Play: Retry, Parts: RetryParts),
+    ];
+
+    private static void NoSetUp()
+    {
+    }
+
+    private static void Hud(Action<float> run)
+    {
+        run(0.5f);
+        UserData.AddScore(1280);
+        UserData.AddGems(75);
+        run(1.5f);
+    }
+
+    private static IEnumerable<Part> HudParts() => [];
+
+    private static void Reward(Action<float> run)
+    {
+        run(0.5f);
+        UserData.SetHighNumber(512);
+        Require(HighestBlockUI.Instance).Show(null);
+
+        // Every part is in, the decline button too, and the needle is on its second way out, over the middle cell.
+        run(1.25f + 2.55f);
+    }
+
+    private static IEnumerable<Part> RewardParts()
+    {
+        var popup = Require(HighestBlockUI.Instance);
+        var bar = Require(popup.multiplierBar);
+        yield return Part.Of("board", popup.rectBoard);
+        yield return Part.Of("header", popup.rectHeader);
+        yield return Part.Of("tile", popup.imageTile);
+        yield return Part.Of("bar", bar.Transform);
+        for (var i = 0; i < bar.elements.Length; i++)
+        {
+            yield return Part.Of($"cell {i + 1}", bar.elements[i].rect);
+        }
+
+        yield return Part.Of("needle", bar.rectNeedle);
+        yield return Part.Of("accept", popup.buttonAccept?.Transform);
+        yield return Part.Of("decline", popup.buttonDecline?.Transform);
+    }
+
+    private static void GameOver(Action<float> run)
+    {
+        run(0.5f);
+        var board = Require(GameOverUIController.Instance);
+        board.SetLevel(4);
+        board.SetScore(1234);
+        board.SetHighScore(5678);
+        board.Show();
+        run(2.6f);
+    }
+
+    private static IEnumerable<Part> GameOverParts()
+    {
+        var board = Require(GameOverUIController.Instance);
+        yield return Part.Of("board", board.rectBoard);
+        yield return Part.Of("title", board.rectTitle);
+        yield return Part.Of("level", board.rectLevel);
+        yield return Part.Of("score", board.rectScore);
+        yield return Part.Of("high score", board.rectHighScore);
+        yield return Part.Of("retry", board.rectButtonRetry);
+    }
+
+    private static void Retry(Action<float> run)
+    {
+        run(0.5f);
+        Require(RetryUIController.Instance).Show();
+        run(0.8f);
+    }
+
+    private static IEnumerable<Part> RetryParts()
+    {
+        var dialog = Require(RetryUIController.Instance);
+        yield return Part.Of("board", dialog.rectBoard);
+        yield return Part.Of("yes", dialog.buttonYes?.Transform);
+        yield return Part.Of("no", dialog.buttonNo?.Transform);
+    }
+
+    private static T Require<T>(T? value)
+        where T : class => value ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
+
+    /// <param name="Name">The picture's file name, without ".png".</param>
+    /// <param name="Before">Runs on the new game's store before the scene loads.</param>
+    /// <param name="Play">Runs the staged moments; its argument steps the game by that many seconds.</param>
+    /// <param name="Parts">The parts to find in the picture, read once the stage has played.</param>
+    internal sealed record Stage(string Name, Action Before, Action<Action<float>> Play, Func<IEnumerable<Part>> Parts);
+
+    /// <summary>One part of a screen: its name and the rectangle that holds its picture.</summary>
+    internal sealed record Part(string Name, RectTransform Rect)
+    {
+        public static Part Of(string name, Transform? transform) =>
+            new(name, transform as RectTransform ?? throw new InvalidOperationException($"The screen part \"{name}\" is missing or not a UI element."));
+
+        public static Part Of(string name, Component? component) => Of(name, component?.Transform);
+    }
+}
