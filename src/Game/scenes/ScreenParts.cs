@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Qorv.UI;
 using Tesk;
 
 namespace Cairnix;
@@ -88,7 +89,7 @@ internal static class ScreenParts
     {
         var background = Picture(name, parent, sprite, WideButtonSize, position, size);
         background.raycastTarget = true;
-        var button = background.GameObject.AddComponent<Button>();
+        var button = background.GameObject.AddComponent<ButtonEx>();
         button.TargetGraphic = background;
         button.disabledColor = Color.White;
         var lift = 7f * size.Y / WideButtonSize.Y;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Cairnix.UI;
 using Engine.Core;
-using Engine.Platform;
 using Engine.Routines;
 using Engine.Tweening;
 using Engine.UI;
+using Qorv;
 using Tesk;
 
 namespace Cairnix;
@@ -300,8 +300,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
 
     private static void Deactivate(Transform? t) => t?.GameObject.SetActive(false);
 
-    private static void TrackChoice(bool claimed) =>
-        Log.Info(claimed ? $"analytics {AnalyticsEvent}: claim=1" : $"analytics {AnalyticsEvent}: claim=0");
+    private static void TrackChoice(bool claimed) => AnalyticsService.Current.CustomEvent(AnalyticsEvent, claimed ? "claim=1" : "claim=0");
 
     private Image Overlay => overlay ?? throw new InvalidOperationException("The reward popup has no overlay.");
 

@@ -44,6 +44,7 @@ public sealed class HighestBlockUITests
         scene.Click(reward.buttonDecline!);
 
         Assert.Equal(30, UserData.Gems);
+        Assert.Equal(["claim=0"], scene.CustomEvents(HighestBlockUI.AnalyticsEvent));
         var closing = scene.Until(() => !reward.IsShowing);
         Assert.InRange(closing, 0.9f - (4 * Frame), 0.9f + (4 * Frame));
         Assert.Equal(1, closes);
@@ -65,6 +66,7 @@ public sealed class HighestBlockUITests
         Assert.False(bar.IsAnimating);
         Assert.Equal(3, bar.GetNeedleValue());
         Assert.Equal(90, UserData.Gems);
+        Assert.Equal(["claim=1"], scene.CustomEvents(HighestBlockUI.AnalyticsEvent));
         Assert.Equal("+90", reward.textPrizeAmount!.text);
         Assert.Equal("CLAIM ×3", reward.textClaim!.text);
         var needleX = bar.rectNeedle!.LocalPosition.X;

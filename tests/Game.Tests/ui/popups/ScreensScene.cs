@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Text.Json;
 using Cairnix;
 using Cairnix.UI;
 using Engine.Core;
 using Engine.UI;
 using Game.Tests.Scenes;
+using Qorv;
 
 namespace Game.Tests.Ui.Popups;
 
@@ -14,9 +16,12 @@ namespace Game.Tests.Ui.Popups;
 /// </summary>
 internal sealed class ScreensScene : IDisposable
 {
+    private readonly TempDir _analytics = new();
+
     public ScreensScene(Action<GameSceneData>? change = null)
     {
         Game = new GameSceneHost(change: change);
+        AnalyticsService.Current.Recorder.Configure(_analytics.Path, new AnalyticsSettings());
         Game.Step();
     }
 
@@ -87,5 +92,32 @@ internal sealed class ScreensScene : IDisposable
         Step();
     }
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>The values of the custom analytics events named <paramref name="name"/> recorded so far.</summary>
+    public List<string> CustomEvents(string name)
+    {
+        var path = _analytics.File(new AnalyticsSettings().fileName);
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        var values = new List<string>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("kind").GetString() == "custom" && e.GetProperty("name").GetString() == name)
+            {
+                values.Add(e.GetProperty("value").GetString()!);
+            }
+        }
+
+        return values;
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        _analytics.Dispose();
+    }
 }
