@@ -23,7 +23,8 @@ internal sealed class AnalyticsEventBenchmark : IBenchmark
         using var app = new AppRun();
         app.StepUntilShown();
         var publisher = PublisherSdk.Current.Analytics;
-        Print("custom event (powerUp)", Measure.Run(() => AppController.TrackPowerup(PowerupType.Slick, false), options));
+        Print("custom event (powerUp), first measurement", Measure.Run(() => AppController.TrackPowerup(PowerupType.Slick, false), options));
+        Print("custom event (powerUp), warm", Measure.Run(() => AppController.TrackPowerup(PowerupType.Slick, false), options));
         Print("publisher call (levelStart)", Measure.Run(() => publisher.LevelStart(1, 1, 0), options));
         Print("level complete (3 events)", Measure.Run(() => QorvController.TrackLevelComplete(1, 0), options));
         var file = new FileInfo(Path.Combine(app.DataDirectory, "analytics.jsonl"));
