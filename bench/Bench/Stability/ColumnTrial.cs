@@ -28,18 +28,26 @@ internal sealed class ColumnTrial : IDisposable
 
     private readonly HeadlessHost _host;
 
+    /// <summary>The shipped level data.</summary>
+    public static IReadOnlyList<LevelSO> Levels => Assets.Value.Levels;
+
     /// <summary>Side of a block in the shipped scene data.</summary>
     public static float BlockWidth => Assets.Value.Data.blockSize;
 
     /// <param name="xs">Saved x of each block, bottom first.</param>
     /// <param name="seed">The runtime's random seed (spawn numbers).</param>
     /// <param name="numbers">Saved numbers, bottom first; by default distinct powers of two, so nothing merges.</param>
-    public ColumnTrial(IReadOnlyList<float> xs, int seed, IReadOnlyList<long>? numbers = null)
+    /// <param name="level">The selected level.</param>
+    /// <param name="highNumber">The player's highest number so far, which picks the spawn list.</param>
+    /// <remarks>With no saved blocks the board builds a fresh column from the level's starter numbers.</remarks>
+    public ColumnTrial(IReadOnlyList<float> xs, int seed, IReadOnlyList<long>? numbers = null, long level = 1, long highNumber = 0)
     {
         // The game's runtime first: it owns the store the saved column is written into.
         _host = new HeadlessHost(FrameSeconds, seed);
         SecurePrefs.Init(EntryKey, FileKey);
-        Qorv.Level.Select(1);
+        Qorv.Level.Select(level);
+        UserData.SetHighNumber(highNumber);
+        UserData.SetTrackHighNumber(highNumber);
         UserData.SetMaxStack(xs.Count);
         var info = new ItemWorldInfo[xs.Count];
         for (var i = 0; i < xs.Count; i++)

@@ -24,7 +24,9 @@ public sealed class BoardSetupTests : TestStore
         }
 
         // Level 1's starter numbers come first, bottom up; then random ones, never equal to the block below.
-        Assert.Equal([8L, 4, 2, 4], items.Take(4).Select(i => i.Number));
+        var starters = GameController.Instance!.levelInfos[0].starterItemNumbers;
+        Assert.InRange(starters.Length, 1, 6);
+        Assert.Equal(starters, items.Take(starters.Length).Select(i => i.Number));
         for (var k = 1; k < items.Count; k++)
         {
             Assert.NotEqual(items[k - 1].Number, items[k].Number);
@@ -82,21 +84,23 @@ public sealed class BoardSetupTests : TestStore
         var error = Assert.Single(log.Errors, e => e.Contains("saved stack", StringComparison.Ordinal));
         Assert.DoesNotContain('\n', error);
         Assert.Equal(7, scene.Items.Count);
-        Assert.Equal(8, scene.Items[0].Number);
+        Assert.Equal(GameController.Instance!.levelInfos[0].starterItemNumbers[0], scene.Items[0].Number);
     }
 
     [Theory]
-    [InlineData(0, new long[] { 2, 4, 8, 16, 32 }, new float[] { 40, 25, 20, 10, 5 })]
-    [InlineData(128, new long[] { 2, 4, 8, 16, 32 }, new float[] { 40, 25, 20, 10, 5 })]
-    [InlineData(256, new long[] { 2, 4, 4, 4, 4 }, new float[] { 25, 20, 20, 15, 10 })]
-    [InlineData(512, new long[] { 2, 4, 8, 8, 8 }, new float[] { 25, 20, 20, 15, 10 })]
-    [InlineData(8192, new long[] { 8, 16, 32, 64, 128 }, new float[] { 25, 20, 20, 15, 10 })]
-    [InlineData(65536, new long[] { 64, 128, 256, 512, 1024 }, new float[] { 25, 20, 20, 15, 10 })]
-    [InlineData(131072, new long[] { 128, 256, 512, 1024, 2048 }, new float[] { 25, 20, 20, 15, 10 })]
-    public void The_spawn_list_follows_the_highest_number(long highNumber, long[] numbers, float[] weights)
+    [InlineData(0, 256, new long[] { 2, 4, 8, 16, 32 }, new float[] { 40, 25, 20, 10, 5 })]
+    [InlineData(128, 256, new long[] { 2, 4, 8, 16, 32 }, new float[] { 40, 25, 20, 10, 5 })]
+    [InlineData(256, 256, new long[] { 2, 4, 4, 4, 4 }, new float[] { 25, 20, 20, 15, 10 })] // the exponents run into their floor
+    [InlineData(512, 256, new long[] { 2, 4, 8, 8, 8 }, new float[] { 25, 20, 20, 15, 10 })]
+    [InlineData(1024, 2048, new long[] { 2, 4, 8, 16, 32 }, new float[] { 40, 25, 20, 10, 5 })]
+    [InlineData(2048, 2048, new long[] { 2, 4, 8, 16, 32 }, new float[] { 25, 20, 20, 15, 10 })]
+    [InlineData(8192, 256, new long[] { 8, 16, 32, 64, 128 }, new float[] { 25, 20, 20, 15, 10 })]
+    [InlineData(65536, 256, new long[] { 64, 128, 256, 512, 1024 }, new float[] { 25, 20, 20, 15, 10 })]
+    [InlineData(131072, 256, new long[] { 128, 256, 512, 1024, 2048 }, new float[] { 25, 20, 20, 15, 10 })]
+    public void The_spawn_list_follows_the_highest_number(long highNumber, int threshold, long[] numbers, float[] weights)
     {
         UserData.SetHighNumber(highNumber);
-        using var scene = new BoardScene();
+        using var scene = new BoardScene(change: d => d.tuning["spawnNumberThreshold"] = threshold);
 
         Assert.Equal(numbers, scene.Board.WeightedNumbersToSpawn.Select(w => w.number));
         Assert.Equal(weights, scene.Board.WeightedNumbersToSpawn.Select(w => w.weight));

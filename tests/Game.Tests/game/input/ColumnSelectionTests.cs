@@ -97,7 +97,9 @@ public sealed class ColumnSelectionTests : TestStore
         Assert.DoesNotContain(block, scene.Items);
         Assert.True((block.Transform.Position.X - x0) * side > block.ItemSize.X, "the block did not slide out to that side");
         Assert.Same(above, selection.Selected);
-        Assert.True(scene.Settle());
+
+        // The throw may set off a chain of fusions and refills in the shipped opening column.
+        Assert.True(scene.Settle(12f));
         Assert.Equal(7, scene.Items.Count);
     }
 
