@@ -27,6 +27,9 @@ internal sealed class AppOptions
           --shot-screens DIR draw each screen (HUD, reward, game over, retry, tutorials, gems
                              flying in) on a fresh game in memory and save DIR/NAME.png and
                              DIR/screens.json, where each screen's parts are; then exit
+          --autoplay [MODE]  the game plays itself: calm (waits for rest, default) or frantic
+                             (a throw every 0.3 s); prints one summary line at the end
+          --seconds N        game seconds the autoplay plays (default 60)
         """;
 
     public bool Help { get; private set; }
@@ -62,6 +65,14 @@ internal sealed class AppOptions
     public string? Record { get; private set; }
 
     public string? Replay { get; private set; }
+
+    /// <summary>The bot's way of play, or null for a person at the keys.</summary>
+    public Cairnix.AutoplayMode? Autoplay { get; private set; }
+
+    /// <summary>Game seconds of autoplay.</summary>
+    public double Seconds { get; private set; } = 60;
+
+    private bool SecondsGiven { get; set; }
 
     /// <summary>--seed was given (a replay brings its own).</summary>
     public bool SeedGiven { get; private set; }
@@ -179,6 +190,20 @@ internal sealed class AppOptions
                 case "--shot-screens":
                     o.ShotScreens = FilePath(arg, Value());
                     break;
+                case "--autoplay":
+                    // The mode may follow; anything else is the next option.
+                    var mode = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "calm");
+                    o.Autoplay = mode switch
+                    {
+                        "calm" => Cairnix.AutoplayMode.Calm,
+                        "frantic" => Cairnix.AutoplayMode.Frantic,
+                        _ => throw new OptionException($"--autoplay {mode}: the modes are calm and frantic"),
+                    };
+                    break;
+                case "--seconds":
+                    o.Seconds = ParseInt(arg, Value(), 1, 10_000_000);
+                    o.SecondsGiven = true;
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg} (see --help)" : $"unexpected argument \"{arg}\" (see --help)");
             }
@@ -197,6 +222,16 @@ internal sealed class AppOptions
         if (o.Headless && o.BenchWindow)
         {
             throw new OptionException("--bench-window measures the window; it cannot be used with --headless");
+        }
+
+        if (o.SecondsGiven && o.Autoplay is null)
+        {
+            throw new OptionException("--seconds says how long the autoplay plays; it needs --autoplay");
+        }
+
+        if (o.Replay is not null && o.Autoplay is not null)
+        {
+            throw new OptionException("--autoplay cannot be used with --replay: the recording plays by itself");
         }
 
         if (o.Replay is not null)

@@ -110,11 +110,13 @@ internal static class Program
         runtime.Screen.Height = options.Height;
         signals.Attach(runtime.Lifecycle);
         start.Boot(runtime);
+        using var bot = StartBot(options, runtime, host.Input);
 
-        // A frame count or a replay runs as fast as it can; otherwise the game keeps real time until
-        // asked to quit. The last of the frames delivers a quit, as closing the window would, so the
-        // game saves; a replay asks for its quit in the frame it was recorded in.
-        var paced = options.Frames is null && start.Replay is null;
+        // A frame count, a replay or the autoplay runs as fast as it can; otherwise the game keeps
+        // real time until asked to quit. The last of the frames delivers a quit, as closing the
+        // window would, so the game saves; a replay asks for its quit in the frame it was recorded
+        // in, the autoplay once its game seconds are over.
+        var paced = options.Frames is null && start.Replay is null && bot is null;
         var clock = Stopwatch.StartNew();
         for (var frame = 0L; !runtime.Lifecycle.QuitRequested; frame++)
         {
@@ -131,9 +133,13 @@ internal static class Program
             }
         }
 
-        PrintEndState(options, runtime);
+        PrintEndState(options, runtime, bot);
         return 0;
     }
+
+    /// <summary>The bot, when asked for, pressing the keys of <paramref name="input"/> (the runtime's own input, or what a recorder wraps).</summary>
+    private static Cairnix.AutoplayBot? StartBot(AppOptions options, Runtime runtime, Engine.Input.ScriptedInput input) =>
+        options.Autoplay is { } mode ? new Cairnix.AutoplayBot(runtime, input, mode, options.Seed, options.Seconds) : null;
 
     private static int RunWindow(AppOptions options, QuitSignals signals, GameStart start)
     {
@@ -153,11 +159,14 @@ internal static class Program
         var audio = AudioDeviceFactory.Create(enabled: !options.NoSound && !options.BenchWindow);
         try
         {
-            using var runtime = new Runtime(start.Seed, host.Input, audio);
+            // With the autoplay, the bot's keys are the game's input; the window's keys still work the window.
+            var botInput = options.Autoplay is null ? null : new Engine.Input.ScriptedInput();
+            using var runtime = new Runtime(start.Seed, botInput ?? (Engine.Input.IInputSource)host.Input, audio);
             runtime.Screen.Dpi = MonitorMetrics.Dpi();
             HapticDevices.Use(runtime, new GamepadRumble());
             signals.Attach(runtime.Lifecycle);
             start.Boot(runtime);
+            using var bot = botInput is null ? null : StartBot(options, runtime, botInput);
             var interactive = options.BenchWindow ? InteractiveFrame.Watch(runtime) : null;
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
@@ -176,7 +185,7 @@ internal static class Program
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot: {Path.GetFullPath(result.ScreenshotPath!)} {result.ScreenshotSize.Width}x{result.ScreenshotSize.Height}"));
             }
 
-            PrintEndState(options, runtime);
+            PrintEndState(options, runtime, bot);
             if (options.BenchWindow)
             {
                 WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, interactive!.SecondsFromProcessStart, host.LabelPictureCount);
@@ -190,12 +199,17 @@ internal static class Program
         }
     }
 
-    /// <summary>A recorded or replayed run ends with a line that tells its end state, to compare the two.</summary>
-    private static void PrintEndState(AppOptions options, Runtime runtime)
+    /// <summary>A recorded or replayed run ends with a line that tells its end state, to compare the two; the autoplay with its summary.</summary>
+    private static void PrintEndState(AppOptions options, Runtime runtime, Cairnix.AutoplayBot? bot)
     {
         if (options.Record is not null || options.Replay is not null)
         {
             Console.Out.WriteLine(EndState.Describe(runtime));
+        }
+
+        if (bot is not null)
+        {
+            Console.Out.WriteLine(bot.Stats.Summary);
         }
     }
 

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Cairnix;
+using Tesk;
+
+namespace Bench.Bot;
+
+/// <summary>
+/// A soak through the calm bot: 10 seeds, one hour of game time each, headless, one after the other
+/// (so the process's managed heap is one game's). Every game second every block of the column is
+/// checked for a place and speed that are numbers; every game minute the counts of components,
+/// tweens, routines, bodies, contacts and pooled objects are taken, and the managed heap after a
+/// full collection. Reported per seed: exceptions, values that were not numbers, the largest of each
+/// count, and the heap's mean over the first and the last ten minutes.
+/// </summary>
+internal sealed class AutoplaySoak : IBenchmark
+{
+    public string Name => "autoplay-soak";
+
+    public string Description => "calm bot, 10 seeds x 1 h game time: exceptions, NaN, object and pool counts, managed heap over time";
+
+    public void Run(BenchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var seeds = options.Quick ? 2 : 10;
+        var seconds = options.Quick ? 600.0 : 3600.0;
+        var level = Engine.Platform.Log.ConsoleLevel;
+        Engine.Platform.Log.ConsoleLevel = Engine.Platform.LogLevel.Warning;
+        try
+        {
+            Console.WriteLine("| seed | game s | wall s | swipes | merges | levels | losses | highest | exceptions | NaN | components max | tweens max | routines max | bodies max | contacts max | pooled max | heap first 10 min (MB) | heap last 10 min (MB) |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                Console.WriteLine(Soak(seed, seconds));
+            }
+        }
+        finally
+        {
+            Engine.Platform.Log.ConsoleLevel = level;
+        }
+    }
+
+    private static string Soak(int seed, double seconds)
+    {
+        var heap = new List<double>();
+        int components = 0, tweens = 0, routines = 0, bodies = 0, contacts = 0, pooled = 0, nan = 0, exceptions = 0;
+        AutoplayStats? stats = null;
+        try
+        {
+            using var game = new BotGame(AutoplayMode.Calm, seed, seconds);
+            var runtime = game.Host.Runtime;
+            stats = game.Play(g =>
+            {
+                nan += NotNumbers(LevelController.Instance);
+                if ((int)runtime.Clock.TimeAsDouble % 60 != 0)
+                {
+                    return;
+                }
+
+                components = Math.Max(components, runtime.ComponentCount);
+                tweens = Math.Max(tweens, runtime.Tweens.Count);
+                routines = Math.Max(routines, runtime.Routines.Count);
+                bodies = Math.Max(bodies, runtime.Physics.BodyCount);
+                contacts = Math.Max(contacts, runtime.Physics.ContactCount);
+                pooled = Math.Max(pooled, Spawner.Default?.Root.ChildCount ?? 0);
+                heap.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+            });
+        }
+        catch (Exception e)
+        {
+            exceptions++;
+            Console.Error.WriteLine($"seed {seed}: {e}");
+        }
+
+        var window = Math.Min(10, heap.Count);
+        var first = window > 0 ? heap.Take(window).Average() : double.NaN;
+        var last = window > 0 ? heap.TakeLast(window).Average() : double.NaN;
+        var s = stats;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"| {seed} | {s?.GameSeconds:F0} | {s?.WallSeconds:F1} | {s?.Swipes} | {s?.Merges} | {s?.Levels} | {s?.Losses} | {s?.Highest} | {exceptions} | {nan} | {components} | {tweens} | {routines} | {bodies} | {contacts} | {pooled} | {first:F2} | {last:F2} |");
+    }
+
+    /// <summary>Blocks whose place or speed is not a number.</summary>
+    private static int NotNumbers(LevelController? board)
+    {
+        if (board is null)
+        {
+            return 0;
+        }
+
+        var bad = 0;
+        foreach (var item in board.Items)
+        {
+            var p = item.Transform.Position;
+            var v = item.RigidBody?.Velocity ?? default;
+            if (!float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z))
+            {
+                bad++;
+            }
+        }
+
+        return bad;
+    }
+}
