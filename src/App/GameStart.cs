@@ -32,7 +32,7 @@ internal sealed class GameStart : IDisposable
         Language = replayHeader is null ? options.Language : replayHeader.Language;
         if (options.Record is { } path)
         {
-            _recordHeader = new ReplayHeader(options.Seed, options.Language, LanguageChoice.FromLocale(Environment.GetEnvironmentVariable), File.Exists(saveFile) ? File.ReadAllBytes(saveFile) : null);
+            _recordHeader = new ReplayHeader(options.Seed, DateTime.UtcNow, options.Language, LanguageChoice.FromLocale(Environment.GetEnvironmentVariable), File.Exists(saveFile) ? File.ReadAllBytes(saveFile) : null);
             try
             {
                 _writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
@@ -105,6 +105,12 @@ internal sealed class GameStart : IDisposable
             {
                 Environment.SetEnvironmentVariable("LC_ALL", h.Locale ?? "C");
             }
+        }
+
+        // Both ends of a recording see the same times of day.
+        if ((_replayHeader ?? _recordHeader) is { } pinned)
+        {
+            WallClock.Pin(runtime, pinned.StartUtc);
         }
 
         App.Boot.Start(runtime, Language, DataDir);

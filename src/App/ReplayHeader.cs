@@ -5,13 +5,15 @@ namespace App;
 
 /// <summary>
 /// What a recording keeps besides the input, so that its replay starts from the same game: the
-/// random seed, the language asked for on the command line, the system locale's language (which
-/// picks the language of a first start), and the save file as it was before the run (Base64; "-"
-/// for none, like the other two).
+/// random seed, the moment the run began (the game's clock of the day is pinned to it, in ticks of
+/// 100 ns since 0001-01-01 UTC), the language asked for on the command line, the system locale's
+/// language (which picks the language of a first start), and the save file as it was before the
+/// run (Base64; "-" for none, like the language and locale).
 /// </summary>
-internal sealed record ReplayHeader(int Seed, string? Language, string? Locale, byte[]? StartSave)
+internal sealed record ReplayHeader(int Seed, DateTime StartUtc, string? Language, string? Locale, byte[]? StartSave)
 {
     public const string SeedName = "seed";
+    public const string StartName = "utc";
     public const string LanguageName = "lang";
     public const string LocaleName = "locale";
     public const string SaveName = "save";
@@ -21,6 +23,7 @@ internal sealed record ReplayHeader(int Seed, string? Language, string? Locale, 
     public IEnumerable<KeyValuePair<string, string>> ToPairs() =>
     [
         new(SeedName, Seed.ToString(CultureInfo.InvariantCulture)),
+        new(StartName, StartUtc.Ticks.ToString(CultureInfo.InvariantCulture)),
         new(LanguageName, Language ?? None),
         new(LocaleName, Locale ?? None),
         new(SaveName, StartSave is null ? None : Convert.ToBase64String(StartSave)),
@@ -40,6 +43,11 @@ internal sealed record ReplayHeader(int Seed, string? Language, string? Locale, 
             throw new InvalidDataException($"{name}: the seed \"{Entry(SeedName)}\" is not a whole number");
         }
 
+        if (!long.TryParse(Entry(StartName), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) || ticks > DateTime.MaxValue.Ticks)
+        {
+            throw new InvalidDataException($"{name}: the start time \"{Entry(StartName)}\" is not a count of ticks");
+        }
+
         byte[]? save = null;
         if (Optional(SaveName) is { } text)
         {
@@ -53,6 +61,6 @@ internal sealed record ReplayHeader(int Seed, string? Language, string? Locale, 
             }
         }
 
-        return new ReplayHeader(seed, Optional(LanguageName), Optional(LocaleName), save);
+        return new ReplayHeader(seed, new DateTime(ticks, DateTimeKind.Utc), Optional(LanguageName), Optional(LocaleName), save);
     }
 }

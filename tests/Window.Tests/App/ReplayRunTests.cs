@@ -41,14 +41,14 @@ public sealed class ReplayRunTests
 
     [Theory]
     [InlineData("not a recording\n", "not a replay")]
-    [InlineData("cairnix-replay 1\nseed x\nlang -\nlocale -\nsave -\nend 3\n", "seed")]
-    [InlineData("cairnix-replay 1\nseed 1\nlang -\nlocale -\nsave -\n0 dt 0.02\n1 pointer 3 4\n", ":7:")]
+    [InlineData("cairnix-replay 1\nseed x\nutc 638000000000000000\nlang -\nlocale -\nsave -\nend 3\n", "seed")]
+    [InlineData("cairnix-replay 1\nseed 1\nutc 638000000000000000\nlang -\nlocale -\nsave -\n0 dt 0.02\n1 pointer 3 4\n", ":8:")]
     [InlineData(null, "holds a save")]
     public void A_replay_that_cannot_be_played_stops_with_one_line_and_leaves_the_save(string? text, string reason)
     {
         using var dir = new TempDirectory();
         var file = dir.File("r.replay");
-        File.WriteAllText(file, text ?? "cairnix-replay 1\nseed 1\nlang -\nlocale -\nsave -\nend 3\n");
+        File.WriteAllText(file, text ?? "cairnix-replay 1\nseed 1\nutc 638000000000000000\nlang -\nlocale -\nsave -\nend 3\n");
         var save = dir.File("save.dat");
         File.WriteAllBytes(save, [1, 2, 3]);
 

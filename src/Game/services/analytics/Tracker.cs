@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 using System.Reflection;
 using Tesk;
 
@@ -31,7 +32,7 @@ public static class Tracker
         get
         {
             var s = Runtime.Current.Service<Session>();
-            var now = DateTime.UtcNow;
+            var now = WallClock.UtcNow;
             s.instantiateTime ??= now;
             return (now - s.instantiateTime.Value).Ticks;
         }
@@ -43,7 +44,7 @@ public static class Tracker
         get
         {
             var s = Runtime.Current.Service<Session>();
-            var now = DateTime.UtcNow;
+            var now = WallClock.UtcNow;
             var since = now.Ticks - (s.lastTrackTime?.Ticks ?? 0L);
             var total = SecurePrefs.GetLong(PrefsPlayActiveTime) + since;
             SecurePrefs.SetLong(PrefsPlayActiveTime, total);
@@ -57,7 +58,7 @@ public static class Tracker
     {
         get
         {
-            var t = DateTime.UtcNow.Ticks - SecurePrefs.GetLong(PrefsFirstSessionTime);
+            var t = WallClock.UtcNow.Ticks - SecurePrefs.GetLong(PrefsFirstSessionTime);
             return t < PlayTimeActive ? PlayTimeActive : t;
         }
     }
@@ -71,7 +72,7 @@ public static class Tracker
             return;
         }
 
-        var now = DateTime.UtcNow;
+        var now = WallClock.UtcNow;
         s.lastTrackTime = now;
         s.isFirstSession = !SecurePrefs.HasKey(PrefsFirstSessionTime);
         if (s.isFirstSession)
@@ -84,7 +85,7 @@ public static class Tracker
     public static void ForceResetInstantiateTime()
     {
         var s = Runtime.Current.Service<Session>();
-        var now = DateTime.UtcNow;
+        var now = WallClock.UtcNow;
         s.instantiateTime = now;
         s.lastTrackTime = now;
     }
