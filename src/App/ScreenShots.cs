@@ -49,9 +49,9 @@ internal static class ScreenShots
             runtime.Screen.Height = options.Height;
             SecurePrefs.Init(config.SecurePrefsKey, config.SecurePrefsSerializeKey);
             UserData.ResetCache();
-            GameScene.Register(runtime, assets);
+            var data = GameScene.Register(runtime, assets);
             LanguageChoice.Start(runtime, assets, options.Language ?? "en");
-            stage.Before();
+            stage.Before(data);
             runtime.Scenes.LoadNow(GameScene.Name);
             stage.Play(seconds =>
             {

@@ -1,6 +1,7 @@
 using Cairnix;
 using Engine.Core;
 using Engine.UI;
+using Tesk;
 
 namespace App;
 
@@ -14,14 +15,23 @@ internal static class ScreenStages
 {
     public static readonly IReadOnlyList<Stage> All =
     [
-        new("hud", Before: NoSetUp, Play: Hud, Parts: HudParts),
-        new("reward", Before: NoSetUp, Play: Reward, Parts: RewardParts),
-        new("gameover", Before: NoSetUp, Play: GameOver, Parts: GameOverParts),
-        new("retry", Before: NoSetUp, Play: Retry, Parts: RetryParts),
+        new("hud", Before: LessonsDone, Play: Hud, Parts: HudParts),
+        new("reward", Before: LessonsDone, Play: Reward, Parts: RewardParts),
+        new("gameover", Before: LessonsDone, Play: GameOver, Parts: GameOverParts),
+        new("retry", Before: LessonsDone, Play: Retry, Parts: RetryParts),
+        new("tutorial-swipe", Before: _ => { }, Play: TutorialSwipe, Parts: TutorialSwipeParts),
     ];
 
-    private static void NoSetUp()
+    /// <summary>Every tutorial of the scene data is stored as done, so none shows over the screen.</summary>
+    private static void LessonsDone(GameSceneData data)
     {
+        foreach (var tutorial in data.screens.tutorials)
+        {
+            if (tutorial.values["id"]?.GetValue<string>() is { Length: > 0 } id)
+            {
+                SecurePrefs.SetBool(id, true);
+            }
+        }
     }
 
     private static void Hud(Action<float> run)
@@ -99,14 +109,35 @@ internal static class ScreenStages
         yield return Part.Of("no", dialog.buttonNo?.Transform);
     }
 
+    private static void TutorialSwipe(Action<float> run)
+    {
+        // The lesson begins with the first level; the hand is on its way out to the right.
+        run(0.1f + 0.4f);
+    }
+
+    private static IEnumerable<Part> TutorialSwipeParts()
+    {
+        var tutorial = Find<TutorialSwipe>();
+        yield return Part.Of("hand", tutorial.rectHand);
+        yield return Part.Of("instruction", tutorial.rectInstruction);
+    }
+
+    private static T Find<T>()
+        where T : Component
+    {
+        var found = new List<T>();
+        Runtime.Current.Scenes.FindObjectsOfType(found, includeInactive: true);
+        return found.Count == 1 ? found[0] : throw new InvalidOperationException($"The game scene has {found.Count} {typeof(T).Name}.");
+    }
+
     private static T Require<T>(T? value)
         where T : class => value ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
 
     /// <param name="Name">The picture's file name, without ".png".</param>
-    /// <param name="Before">Runs on the new game's store before the scene loads.</param>
+    /// <param name="Before">Runs on the new game's store before the scene loads, with the scene's data.</param>
     /// <param name="Play">Runs the staged moments; its argument steps the game by that many seconds.</param>
     /// <param name="Parts">The parts to find in the picture, read once the stage has played.</param>
-    internal sealed record Stage(string Name, Action Before, Action<Action<float>> Play, Func<IEnumerable<Part>> Parts);
+    internal sealed record Stage(string Name, Action<GameSceneData> Before, Action<Action<float>> Play, Func<IEnumerable<Part>> Parts);
 
     /// <summary>One part of a screen: its name and the rectangle that holds its picture.</summary>
     internal sealed record Part(string Name, RectTransform Rect)

@@ -72,6 +72,7 @@ public static class GameScene
         HighestBlockScreen.Build(data);
         RetryScreen.Build(data.screens);
         GameOverScreen.Build(data.screens);
+        TutorialScreens.Build(data.screens);
 
         var flow = new GameObject("Run Flow");
         var keys = flow.AddComponent<RunRestartKeys>();

@@ -5,15 +5,15 @@ namespace Window.Tests.Screens;
 
 /// <summary>
 /// The look check: the executable draws every screen in a real window (--shot-screens), and each
-/// picture must show the screen's parts where the layout puts them: in each part's rectangle the
-/// part's own colour (its picture's mean colour times its tint) covers a good share of the pixels,
-/// far more than just around the rectangle; the parts stand in the order a player reads them; the
-/// dialogs dim what lies under them.
+/// picture must show the screen's parts where the layout puts them: each part's own picture,
+/// stretched over its rectangle and tinted, is what the screen shows there (a good share of its
+/// pixels, the rest covered by what lies on it), and far less so one width beside it; the parts
+/// stand in the order a player reads them; the dialogs dim what lies under them.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenShotTests
 {
-    private static readonly string[] Screens = ["hud", "reward", "gameover", "retry"];
+    private static readonly string[] Screens = ["hud", "reward", "gameover", "retry", "tutorial-swipe"];
 
     [WindowFact]
     public void Every_screen_shows_its_parts_where_they_belong()
@@ -33,10 +33,10 @@ public sealed class ScreenShotTests
             Assert.Equal((540, 960), (shot.Picture.Width, shot.Picture.Height));
             foreach (var part in shot.Parts.Values.Where(p => p.Sprite is not null))
             {
-                var (inside, around) = shot.ColourShare(part);
-                if (inside < 0.15 || inside < 2 * around)
+                var (there, beside) = shot.Match(part);
+                if (there < 0.3 || beside > there * 0.5)
                 {
-                    misplaced.Add($"{shot.Name} {part.Name}: {inside:P0} of its rectangle in its colour, {around:P0} around it");
+                    misplaced.Add($"{shot.Name} {part.Name}: {there:P0} of its picture shown where it belongs, {beside:P0} beside it");
                 }
             }
         }
@@ -68,6 +68,10 @@ public sealed class ScreenShotTests
         Assert.True(retry["yes"].Right < retry["no"].Left);
         Assert.True(retry["board"].Holds(retry["yes"]) && retry["board"].Holds(retry["no"]));
 
+        var swipe = shots["tutorial-swipe"];
+        Assert.True(swipe["hand"].Bottom < swipe["instruction"].Top, "the hand is not over the column");
+        Assert.InRange(swipe["hand"].Left, 250, 540);
+
         // What lies under a dialog is dimmed: the top of the picture (the HUD's score) is much darker.
         var hud = shots["hud"].MeanLuminance(0, 0, 540, 80);
         foreach (var name in new[] { "reward", "gameover", "retry" })
@@ -90,7 +94,7 @@ public sealed class ScreenShotTests
 
     private sealed class Shot(string name, PngImage picture, Dictionary<string, Part> parts)
     {
-        private static readonly Dictionary<string, (double R, double G, double B)> SpriteColours = [];
+        private static readonly Dictionary<string, PngImage> SpritePictures = [];
 
         public string Name { get; } = name;
 
@@ -127,34 +131,16 @@ public sealed class ScreenShotTests
             return shots;
         }
 
-        /// <summary>Share of the part's rectangle, and of a ring of the picture around it, drawn in the part's colour.</summary>
-        public (double Inside, double Around) ColourShare(Part part)
+        /// <summary>
+        /// How much of the part's picture, stretched over its rectangle and tinted, the screen shows
+        /// there: the share of the picture's opaque pixels whose screen pixel has their colour; and
+        /// the same with the picture moved off by its own width (what the spot would show by chance).
+        /// </summary>
+        public (double There, double Beside) Match(Part part)
         {
-            var colour = Expected(part);
-            var margin = Math.Clamp(Math.Min(part.Width, part.Height) / 4, 6, 24);
-            var inside = 0;
-            var insideCount = 0;
-            var around = 0;
-            var aroundCount = 0;
-            for (var y = Math.Max(0, part.Top - margin); y < Math.Min(Picture.Height, part.Bottom + margin); y++)
-            {
-                for (var x = Math.Max(0, part.Left - margin); x < Math.Min(Picture.Width, part.Right + margin); x++)
-                {
-                    var near = Near(Picture[x, y], colour) ? 1 : 0;
-                    if (x >= part.Left && x < part.Right && y >= part.Top && y < part.Bottom)
-                    {
-                        inside += near;
-                        insideCount++;
-                    }
-                    else
-                    {
-                        around += near;
-                        aroundCount++;
-                    }
-                }
-            }
-
-            return (insideCount == 0 ? 0 : inside / (double)insideCount, aroundCount == 0 ? 0 : around / (double)aroundCount);
+            var sprite = Sprite(part.Sprite!);
+            var tint = Tint(part);
+            return (MatchAt(part, sprite, tint, part.Left), MatchAt(part, sprite, tint, part.Right <= Picture.Width / 2 ? part.Right : part.Left - part.Width));
         }
 
         public double MeanLuminance(int left, int top, int width, int height)
@@ -174,44 +160,53 @@ public sealed class ScreenShotTests
             return sum / n;
         }
 
-        private static bool Near((byte R, byte G, byte B, byte A) pixel, (double R, double G, double B) colour)
+        private double MatchAt(Part part, PngImage sprite, (double R, double G, double B) tint, int left)
         {
-            var dr = pixel.R - colour.R;
-            var dg = pixel.G - colour.G;
-            var db = pixel.B - colour.B;
-            return (dr * dr) + (dg * dg) + (db * db) < 48 * 48;
-        }
-
-        // The picture's mean colour over its opaque pixels, times the part's tint.
-        private static (double R, double G, double B) Expected(Part part)
-        {
-            if (!SpriteColours.TryGetValue(part.Sprite!, out var mean))
+            var hits = 0;
+            var count = 0;
+            for (var y = part.Top; y < part.Bottom; y++)
             {
-                var sprite = PngImage.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites", part.Sprite + ".png"));
-                double r = 0, g = 0, b = 0;
-                var n = 0;
-                for (var y = 0; y < sprite.Height; y++)
+                for (var x = left; x < left + part.Width; x++)
                 {
-                    for (var x = 0; x < sprite.Width; x++)
+                    var p = sprite[Math.Min((x - left) * sprite.Width / part.Width, sprite.Width - 1), Math.Min((y - part.Top) * sprite.Height / part.Height, sprite.Height - 1)];
+                    if (p.A < 250)
                     {
-                        var p = sprite[x, y];
-                        if (p.A > 200)
-                        {
-                            r += p.R;
-                            g += p.G;
-                            b += p.B;
-                            n++;
-                        }
+                        continue;
                     }
-                }
 
-                mean = (r / n, g / n, b / n);
-                SpriteColours[part.Sprite!] = mean;
+                    count++;
+                    if (x < 0 || x >= Picture.Width || y < 0 || y >= Picture.Height)
+                    {
+                        continue;
+                    }
+
+                    var q = Picture[x, y];
+                    var dr = q.R - (p.R * tint.R);
+                    var dg = q.G - (p.G * tint.G);
+                    var db = q.B - (p.B * tint.B);
+                    hits += (dr * dr) + (dg * dg) + (db * db) < 40 * 40 ? 1 : 0;
+                }
             }
 
+            return count == 0 ? 0 : hits / (double)count;
+        }
+
+        private static PngImage Sprite(string name)
+        {
+            if (!SpritePictures.TryGetValue(name, out var sprite))
+            {
+                sprite = PngImage.Load(Path.Combine(AppContext.BaseDirectory, "assets", "sprites", name + ".png"));
+                SpritePictures[name] = sprite;
+            }
+
+            return sprite;
+        }
+
+        private static (double R, double G, double B) Tint(Part part)
+        {
             var tint = part.Tint ?? "#FFFFFFFF";
             double Channel(int i) => Convert.ToInt32(tint.Substring(1 + (2 * i), 2), 16) / 255.0;
-            return (mean.R * Channel(0), mean.G * Channel(1), mean.B * Channel(2));
+            return (Channel(0), Channel(1), Channel(2));
         }
     }
 }

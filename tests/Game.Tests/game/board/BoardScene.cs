@@ -27,6 +27,9 @@ internal sealed class BoardScene : IDisposable
         Host = TestStore.SceneHost(seed);
         var assets = AppPaths.DefaultAssetDirectory;
         Data = GameSceneData.Load(assets);
+
+        // The board alone: no first-level lesson pauses it while a test plays.
+        Data.screens.tutorials = [];
         change?.Invoke(Data);
         var chapter = Chapter.LoadChain(assets);
         GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+
+namespace Cairnix;
+
+/// <summary>
+/// The swipe lesson as laid out on the portrait canvas: the pointing hand (pivot at its
+/// fingertip, so the fingertip is on the block) and the instruction on a dark strip above the
+/// power-up row. Nothing here catches the pointer: the player swipes through it.
+/// </summary>
+internal static class SwipeTutorialScreen
+{
+    public const int SortingOrder = 15;
+
+    private static readonly Vector2 HandSize = new(256f, 256f);
+
+    public static TutorialSwipe Build(ScreensData.TutorialData data, int index)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var canvas = ScreenParts.Canvas("Swipe Tutorial", SortingOrder);
+        var go = UiFactory.Create("Swipe Tutorial Controller", canvas.Transform);
+        go.SetActive(false);
+        var tutorial = go.AddComponent<TutorialSwipe>();
+        DesignerValues.Apply(data.values, tutorial, $"screens.tutorials[{index}].values");
+
+        var panel = ScreenParts.Picture("Instruction", canvas.Transform, "panel_row", new Vector2(760f, 112f), new Vector2(0f, -585f), new Vector2(960f, 120f), new Color(0.12f, 0.17f, 0.27f));
+        tutorial.rectInstruction = panel.RectTransform;
+        tutorial.textInstruction = ScreenParts.Text("Instruction Text", panel.Transform, "tutorial_swipe", Vector2.Zero, new Vector2(900f, 100f), 52f, Color.White);
+        var hand = ScreenParts.Picture("Hand", canvas.Transform, "hand_pointer", HandSize, Vector2.Zero, HandSize * 0.8f, pivot: new Vector2(81f / 256f, 1f - (22f / 256f)));
+        tutorial.iconHand = hand;
+        tutorial.rectHand = hand.RectTransform;
+
+        go.SetActive(true);
+        return tutorial;
+    }
+}
