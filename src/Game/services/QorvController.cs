@@ -17,7 +17,8 @@ namespace Qorv;
 /// <item>hand the ad unit ids to the ad provider (none when ads are off);</item>
 /// <item>load the save file into the player store, write the first-run settings, register the
 /// ad-pacing remote values, raise <see cref="onSecurePrefsInitialized"/>, then count the store as
-/// loaded (a save asked from inside that event does nothing);</item>
+/// loaded (a save asked from inside that event does nothing); start the analytics upload when
+/// the deployment names an endpoint;</item>
 /// <item>start the ad network; apply the saved mutes; release the input blocker; start the
 /// play-time tracker; run the start-up launcher; make the haptic manager; <see cref="IsReady"/>.</item>
 /// </list>
@@ -280,6 +281,7 @@ public sealed partial class QorvController : Singleton<QorvController>
         DefaultAdProvider.SetRewardedAdUnit(iosAdUnitInfo.rewardedAdId, units.rewardedAdId);
         DefaultAdProvider.SetBannerAdUnit(iosAdUnitInfo.bannerAdId, units.bannerAdId);
         InitializeSecurePrefs();
+        AnalyticsService.Current.StartUpload(Runtime, analytics);
         InitializeAdSdk();
         if (IsMuted)
         {

@@ -9,8 +9,9 @@ namespace Qorv;
 /// the first line and rotated before it would pass the size limit: the current file becomes
 /// ".1", ".1" becomes ".2", and so on up to the number of files kept; the oldest is deleted. A
 /// file that cannot be written (read-only or full disk, a directory in the way) is reported once
-/// in the log and recording stops for the run; nothing else is affected. Owner-only permissions.
-/// Main thread only; appending a line does not allocate.
+/// in the log and recording stops for the run; nothing else is affected. A line cut short by a
+/// crash is closed when the file is opened again, so the next run's first line stays whole.
+/// Owner-only permissions. Main thread only; appending a line does not allocate.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
@@ -33,6 +34,9 @@ public sealed class AnalyticsLog : IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>How many rotated files are kept beside the current one.</summary>
+    public int KeepFiles => _keepFiles;
 
     /// <summary>Recording stopped after the file could not be written.</summary>
     public bool IsBroken { get; private set; }
@@ -107,6 +111,19 @@ public sealed class AnalyticsLog : IDisposable
 
         _stream = new FileStream(FilePath, options);
         _length = _stream.Length;
+        if (_length > 0 && !EndsWithNewLine())
+        {
+            _stream.WriteByte(NewLine);
+            _stream.Flush();
+            _length++;
+        }
+    }
+
+    private bool EndsWithNewLine()
+    {
+        using var read = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == NewLine;
     }
 
     private void Rotate()

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 using System.Text.Json;
 
 namespace Qorv;
@@ -6,8 +7,10 @@ namespace Qorv;
 /// <summary>
 /// The analytics service of this desktop build: named custom events with one value text,
 /// progression events and ad events, each recorded as one line of the analytics file with the
-/// service "analytics". An event sent before <see cref="Start"/> is taken all the same. One per
-/// running game (<see cref="Current"/>, a service of the runtime); main thread only; an event does not allocate.
+/// service "analytics". An event sent before <see cref="Start"/> is taken all the same. When the
+/// deployment names an upload endpoint, the lines also go there (<see cref="StartUpload"/>). One
+/// per running game (<see cref="Current"/>, a service of the runtime); main thread only; an event
+/// does not allocate.
 /// </summary>
 public sealed class AnalyticsService : IDisposable
 {
@@ -31,6 +34,9 @@ public sealed class AnalyticsService : IDisposable
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>The uploader, when an endpoint is set.</summary>
+    public AnalyticsUploader? Uploader { get; private set; }
+
     /// <summary>A reused buffer for building an event's value text.</summary>
     public EventValue ValueText { get; } = new();
 
@@ -45,6 +51,27 @@ public sealed class AnalyticsService : IDisposable
         {
             Recorder.End();
         }
+    }
+
+    /// <summary>
+    /// Starts posting the recorded lines to <see cref="AnalyticsSettings.uploadEndpoint"/>; an empty
+    /// endpoint sends nothing, one that is not an http or https address is one error line.
+    /// </summary>
+    public void StartUpload(Runtime runtime, AnalyticsSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (Uploader is not null || string.IsNullOrEmpty(settings.uploadEndpoint) || Recorder.Log is null)
+        {
+            return;
+        }
+
+        if (!AnalyticsUploader.IsWebAddress(settings.uploadEndpoint))
+        {
+            Log.Error($"Analytics: the upload endpoint \"{settings.uploadEndpoint}\" is not an http or https address; nothing is uploaded.");
+            return;
+        }
+
+        Uploader = new AnalyticsUploader(runtime, Recorder, settings);
     }
 
     public void CustomEvent(string name, ReadOnlySpan<char> value)
@@ -83,7 +110,11 @@ public sealed class AnalyticsService : IDisposable
     }
 
     /// <summary>The file closes with the running game; its lines are on disk already.</summary>
-    public void Dispose() => Recorder.Close();
+    public void Dispose()
+    {
+        Uploader?.Dispose();
+        Recorder.Close();
+    }
 
     private static string StatusName(ProgressionStatus status) => status switch
     {

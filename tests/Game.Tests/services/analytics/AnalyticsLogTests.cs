@@ -33,6 +33,21 @@ public sealed class AnalyticsLogTests
     }
 
     [Fact]
+    public void A_line_cut_short_by_a_crash_does_not_swallow_the_next_runs_first_line()
+    {
+        using var dir = new TempDir();
+        var settings = new AnalyticsSettings();
+        File.WriteAllText(Path.Combine(dir.Path, settings.fileName), "{\"n\":1}\n{\"n\":");
+
+        using (var log = new AnalyticsLog(dir.Path, settings))
+        {
+            log.Append("{\"n\":2}"u8);
+        }
+
+        Assert.Equal(["{\"n\":1}", "{\"n\":", "{\"n\":2}"], File.ReadAllLines(Path.Combine(dir.Path, settings.fileName)));
+    }
+
+    [Fact]
     public void An_event_records_the_time_service_kind_name_and_value_in_that_order()
     {
         using var dir = new TempDir();
