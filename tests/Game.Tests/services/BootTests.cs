@@ -158,4 +158,41 @@ public sealed class BootTests
 
         Assert.Equal(["before, no file", "before, file there"], order);
     }
+
+    [Theory]
+    [InlineData("at rest in play")]
+    [InlineData("focus lost")]
+    [InlineData("quit")]
+    public void What_a_before_save_listener_stores_is_in_that_save(string moment)
+    {
+        using var data = new TempDir();
+        var raised = 0;
+        using (var app = new AppHost(dataDirectory: data))
+        {
+            app.StepUntilGameShown();
+            app.Hub.onBeforeSaveProgress += () => SecurePrefs.SetInt("saves_seen", ++raised);
+
+            // The board stores its column whenever it comes to rest; the hub's saver writes it out.
+            app.Step(240);
+            if (moment == "focus lost")
+            {
+                var before = raised;
+                app.Runtime.Lifecycle.ReportFocus(false);
+                app.Step();
+                Assert.Equal(before + 1, raised);
+            }
+            else if (moment == "quit")
+            {
+                app.Quit();
+            }
+
+            app.Hub.SaveFile!.Flush();
+
+            // Ended without a save of its own: the file holds what the last save wrote.
+        }
+
+        using var again = new AppHost(dataDirectory: data);
+        Assert.True(raised >= 1);
+        Assert.Equal(raised, SecurePrefs.GetInt("saves_seen"));
+    }
 }
