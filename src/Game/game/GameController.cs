@@ -19,6 +19,8 @@ public sealed class GameController : SceneSingleton<GameController>
     /// <summary>The first combo shown (x2), made by the second merge in a row.</summary>
     public const int MergeComboCount = 2;
 
+    private Spawner? _spawner;
+
     public bool showPopUpHighestBlock = true;
     public bool showPopUpGameOver = true;
 
@@ -93,4 +95,20 @@ public sealed class GameController : SceneSingleton<GameController>
     public int SpawnNumberThreshold => spawnNumberThreshold;
 
     public float OrganizeXThreshold => organizePopupXThreshsold;
+
+    /// <summary>The scene's default spawner, made when the controller wakes (before anything of the scene starts).</summary>
+    public Spawner Spawner => _spawner ?? throw new InvalidOperationException("The game controller has not woken yet.");
+
+    protected override void Awake()
+    {
+        _spawner = new Spawner(Transform).SetAsDefault();
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        _spawner?.Dispose();
+        _spawner = null;
+        base.OnDestroy();
+    }
 }

@@ -1,12 +1,14 @@
 using System.Collections.Immutable;
+using Cairnix.UI;
 using Engine.Tweening;
 
 namespace Cairnix;
 
 /// <summary>
 /// How block numbers are printed and grouped, how power-up countdowns are printed, and small
-/// conveniences over block lists and tween sequences. Everything but <see cref="Reset"/> is a pure
-/// function, safe from any thread; <see cref="Reset"/> is main thread only, like the tweens.
+/// conveniences over block lists, tween sequences and the row of power-up buttons. The number and
+/// list helpers are pure functions, safe from any thread; <see cref="Reset"/> and the button
+/// helpers are main thread only, like the tweens and the UI.
 /// </summary>
 public static class Utils
 {
@@ -141,5 +143,35 @@ public static class Utils
     {
         ArgumentNullException.ThrowIfNull(items);
         return items[0];
+    }
+
+    /// <summary>Lights up or greys out every button by the gem balance, in list order.</summary>
+    public static void UpdateState(IReadOnlyList<PowerUpUI> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].UpdateState();
+        }
+    }
+
+    /// <summary>Freezes every button's countdown.</summary>
+    public static void PauseTimer(IReadOnlyList<PowerUpUI> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].PauseTimer();
+        }
+    }
+
+    /// <summary>Lets every button's countdown run again.</summary>
+    public static void ContinueTimer(IReadOnlyList<PowerUpUI> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].ContinueTimer();
+        }
     }
 }

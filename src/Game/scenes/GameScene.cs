@@ -66,8 +66,9 @@ public static class GameScene
         BuildStabilizer(data);
         BuildSounds(data);
         var effects = new GameObject("Effects").Transform;
-        var hud = GameHud.Build(data, out var gameOverPrompt);
-        hud.mergeBurst = SceneEffects.MergeBurst(effects, data.blockSize);
+        CurrencyEffects.Ensure();
+        GameHud.Build(data, effects, out var shortcuts);
+        var gameOverPrompt = GameHud.BuildGameOverPrompt();
         BuildGame(data, chapter, levels, materials, ground, effects);
         HighestBlockScreen.Build(data);
         RetryScreen.Build(data.screens);
@@ -76,12 +77,9 @@ public static class GameScene
 
         var flow = new GameObject("Run Flow");
         var keys = flow.AddComponent<RunRestartKeys>();
-        keys.oil = data.PowerUp(PowerupType.Slick);
-        keys.glue = data.PowerUp(PowerupType.SuperGlue);
-        keys.organize = data.PowerUp(PowerupType.Organize);
         keys.gameOverPrompt = gameOverPrompt;
         flow.AddComponent<RecordAndAdvance>();
-        BoardInput.Build(LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board."), keys);
+        BoardInput.Build(LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board."), shortcuts);
     }
 
     private static void ApplyWorldSettings(Runtime runtime, GameSceneData data)

@@ -40,6 +40,9 @@ public sealed class GameSceneData
     public CameraData camera = new();
     public LookData look = new();
     public PowerUpPrice[] powerUps = [];
+
+    /// <summary>The HUD's designer values (its element switches) by field name.</summary>
+    public JsonObject hud = [];
     /// <summary>The sound controller's designer values (its switches) by field name.</summary>
     public JsonObject sounds = [];
 

@@ -17,7 +17,9 @@ internal static class GameSounds
         HighNumber: Arpeggio(),
         Plop: ToneGenerator.Plop(),
         LevelUp: Arpeggio(rootHz: 587.33f, name: "level up"),
-        Explode: ToneGenerator.Explosion());
+        Explode: ToneGenerator.Explosion(),
+        GemBurst: Arpeggio(rootHz: 1318.5f, name: "gem burst", noteSeconds: 0.045f, decaySeconds: 0.09f, volume: 0.14f, tailSeconds: 0.25f),
+        GemTick: ToneGenerator.Tone("gem tick", 1760f, 0.06f, volume: 0.22f));
 
     /// <summary>A slow, quiet chord that breathes; it loops without a seam (whole cycles of every partial).</summary>
     private static AudioClip Pad()
@@ -46,12 +48,13 @@ internal static class GameSounds
         return AudioClip.FromSamples("music", s, 1, rate);
     }
 
-    private static AudioClip Arpeggio(float rootHz = 523.25f, string name = "high number")
+    /// <summary>A major arpeggio up to the octave, each note ringing out under the next.</summary>
+    private static AudioClip Arpeggio(float rootHz = 523.25f, string name = "high number", float noteSeconds = 0.11f, float decaySeconds = 0.18f, float volume = 0.22f, float tailSeconds = 0.4f)
     {
         const int rate = ToneGenerator.DefaultSampleRate;
         ReadOnlySpan<float> steps = [1f, 1.25f, 1.5f, 2f];
-        const float note = 0.11f;
-        var n = (int)(rate * ((note * steps.Length) + 0.4f));
+        var note = noteSeconds;
+        var n = (int)(rate * ((note * steps.Length) + tailSeconds));
         var s = new float[n];
         for (var k = 0; k < steps.Length; k++)
         {
@@ -60,8 +63,8 @@ internal static class GameSounds
             for (var i = start; i < n; i++)
             {
                 var t = (float)(i - start) / rate;
-                var env = MathF.Exp(-t / 0.18f) * MathF.Min(1f, t / 0.004f);
-                s[i] += 0.22f * env * (MathF.Sin(MathF.Tau * f * t) + (0.3f * MathF.Sin(MathF.Tau * 2f * f * t)));
+                var env = MathF.Exp(-t / decaySeconds) * MathF.Min(1f, t / 0.004f);
+                s[i] += volume * env * (MathF.Sin(MathF.Tau * f * t) + (0.3f * MathF.Sin(MathF.Tau * 2f * f * t)));
             }
         }
 
@@ -95,5 +98,7 @@ internal static class GameSounds
         AudioClip HighNumber,
         AudioClip Plop,
         AudioClip LevelUp,
-        AudioClip Explode);
+        AudioClip Explode,
+        AudioClip GemBurst,
+        AudioClip GemTick);
 }

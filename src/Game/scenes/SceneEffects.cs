@@ -90,6 +90,27 @@ internal static class SceneEffects
         return ps;
     }
 
+    /// <summary>The burst of a fusion in a combo: more, faster, golden sparks.</summary>
+    public static ParticleSystem ComboBurst(Transform parent, float size)
+    {
+        var ps = Effect(parent, "Combo Burst", Vector3.Zero);
+        ps.looping = false;
+        ps.duration = 0.25f;
+        ps.rateOverTime = 0f;
+        ps.bursts = [new ParticleBurst(0f, 90)];
+        ps.startLifetime = new FloatRange(0.5f, 1f);
+        ps.startSpeed = new FloatRange(3.5f * size, 8f * size);
+        ps.startSize = new FloatRange(0.18f * size, 0.42f * size);
+        ps.startColors = [new Color(1f, 0.85f, 0.3f), new Color(1f, 0.95f, 0.6f), new Color(1f, 0.55f, 0.3f), Color.White];
+        ps.colorOverLifetime = ColorGradient.FadeOut;
+        ps.endSizeScale = 0.15f;
+        ps.gravityModifier = 0.4f * size;
+        ps.shape = ParticleShape.Sphere(0.6f * size);
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.maxParticles = 120;
+        return ps;
+    }
+
     /// <summary>Flat puddles on the floor that spread by their blend shape 0.</summary>
     public static BlendShapeRenderer[] OilPuddles(Transform parent, float size)
     {

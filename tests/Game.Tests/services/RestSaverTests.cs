@@ -44,7 +44,8 @@ public sealed class RestSaverTests : TestStore
         }
 
         // Left alone: within 2 s of its last rest the board's column is on the disk.
-        scene.Run(2.5f);
+        Assert.True(scene.Settle());
+        scene.Run(2.1f);
         save.Flush();
 
         Assert.InRange(savedAt.Count, 4, 7);

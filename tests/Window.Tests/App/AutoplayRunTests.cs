@@ -39,7 +39,7 @@ public sealed class AutoplayRunTests
         using var dir = new TempDirectory();
         var recording = dir.File("bot.replay");
 
-        var played = AppProcess.Run(["--headless", "--autoplay", "calm", "--seconds", "40", "--seed", "4", "--record", recording, "--data-dir", dir.File("played")]);
+        var played = AppProcess.Run(["--headless", "--autoplay", "calm", "--seconds", "40", "--seed", "5", "--record", recording, "--data-dir", dir.File("played")]);
         var replayed = AppProcess.Run(["--headless", "--replay", recording, "--data-dir", dir.File("replayed")]);
 
         Assert.True(played.ExitCode == 0 && replayed.ExitCode == 0, $"{played.Stderr} {replayed.Stderr}");

@@ -1,4 +1,3 @@
-using Cairnix;
 using Cairnix.UI;
 using Engine.Core;
 using Engine.Platform;
@@ -49,16 +48,8 @@ public sealed class LocalizedTextFitTests
     [WindowFact]
     public void The_longest_text_of_each_language_fits_its_rectangle_at_the_reference_resolution()
     {
-        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true });
-        using var runtime = new Runtime(1, host.Input);
-        SecurePrefs.Init("fit-test-entry16", "fit-test-file-key-thirty-two-byt");
-        UserData.ResetCache();
-        var assets = AppPaths.DefaultAssetDirectory;
-        GameScene.Register(runtime, assets);
-        var table = LanguageChoice.Start(runtime, assets, "en");
-        runtime.Scenes.LoadNow(GameScene.Name);
-        runtime.Screen.Width = 1080;
-        runtime.Screen.Height = 1920;
+        using var game = new ReferenceScreenGame();
+        var (host, runtime, table) = (game.Host, game.Runtime, game.Table);
 
         var texts = new List<LocalizedText>();
         runtime.Scenes.FindObjectsOfType(texts, includeInactive: true);
@@ -66,8 +57,7 @@ public sealed class LocalizedTextFitTests
         var cases = new List<(LocalizedText Text, string Id)>();
         foreach (var t in texts)
         {
-            var ids = t.text == hud.textEncouragement ? InGameUIController.Encouragements
-                : hud.PowerUpUIs.Any(p => p.textPrice == t.text) ? ["price_free"]
+            var ids = hud.PowerUpUIs.Any(p => p.textPrice == t.text) ? ["price_free"]
                 : t.ID.Length > 0 ? [t.ID]
                 : Array.Empty<string>();
             foreach (var id in ids)
@@ -75,14 +65,26 @@ public sealed class LocalizedTextFitTests
                 cases.Add((t, id));
             }
 
-            // Everything the scene may show, shown at once: the prompt, the combo, the praise, the
-            // dialogs (a dialog board waits at scale 0 until it grows in).
+            // Everything the scene may show, shown at once and opaque: the prompt, the combo, the
+            // praise, the dialogs (a dialog board waits at scale 0 until it grows in). From the top
+            // down, so a part that hides itself as it wakes is shown again after.
+            var chain = new List<Transform>();
             for (var node = t.Transform; node is not null; node = node.Parent)
             {
-                node.GameObject.SetActive(true);
-                if (node.LocalScale == System.Numerics.Vector3.Zero)
+                chain.Add(node);
+            }
+
+            for (var i = chain.Count - 1; i >= 0; i--)
+            {
+                chain[i].GameObject.SetActive(true);
+                if (chain[i].LocalScale == System.Numerics.Vector3.Zero)
                 {
-                    node.LocalScale = System.Numerics.Vector3.One;
+                    chain[i].LocalScale = System.Numerics.Vector3.One;
+                }
+
+                if (chain[i].GameObject.GetComponent<CanvasGroup>() is { } group)
+                {
+                    group.alpha = 1f;
                 }
             }
         }
@@ -109,7 +111,8 @@ public sealed class LocalizedTextFitTests
         Assert.True(tooLong.Count == 0, "Too long for their rectangles:\n" + string.Join("\n", tooLong));
     }
 
-    private static (float Width, float Height, System.Numerics.Vector2 Box) Measure(RaylibHost host, UiDrawList list, Label label)
+    /// <summary>The drawn size of a label measured with the real font, and the size of its rectangle.</summary>
+    internal static (float Width, float Height, System.Numerics.Vector2 Box) Measure(RaylibHost host, UiDrawList list, Label label)
     {
         foreach (ref readonly var item in list.Items)
         {

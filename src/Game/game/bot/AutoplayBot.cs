@@ -22,8 +22,8 @@ namespace Cairnix;
 /// It throws toward the side that pulls the blocks above back over the centre. A fusion can leave
 /// a block sticking out over the one below it; past <see cref="rescueWidths"/> calm throws that
 /// block out at once, to the side it sticks out to, without waiting for rest (without this save
-/// most calm runs of five minutes are lost to a fusion's aftermath). With the gems for it, it
-/// organizes a column gone ragged instead. Frantic throws a block every 0.3 s of game time
+/// most calm runs of five minutes are lost to a fusion's aftermath). When the organize button can
+/// be pressed (unlocked and paid for), it organizes a column gone ragged instead. Frantic throws a block every 0.3 s of game time
 /// whatever the column is doing, a random one to a random side, of its own seeded choosing.
 /// <para>
 /// It acts at the end of each frame on what that frame left, for the next frame; it stops by
@@ -199,7 +199,7 @@ public sealed class AutoplayBot : IDisposable
                 return;
             }
 
-            if (Ragged(board) && _flow is { } flow && UserData.Gems >= flow.organize.price && _sinceOrganize > 2f)
+            if (Ragged(board) && Cairnix.UI.InGameUIController.Instance?.powerUpOrganize is { IsShowing: true, IsPressable: true } && _sinceOrganize > 2f)
             {
                 _input.Tap(Key.Digit3);
                 _sinceOrganize = 0f;

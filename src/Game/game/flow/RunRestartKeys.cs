@@ -1,4 +1,3 @@
-using Cairnix.UI;
 using Engine.Core;
 using Engine.Input;
 using Qorv;
@@ -8,17 +7,12 @@ namespace Cairnix;
 /// <summary>
 /// Keeps play going until the game-over screens exist: a lost run stops the board and shows a
 /// prompt; R then resets the progress (level 1, no score, no saved column, the starting height;
-/// gems, the high score and unlocked power-ups stay) and loads the game scene again. Keys 1, 2
-/// and 3 buy oil, glue and organize at their button prices when the player can afford them.
+/// gems, the high score and unlocked power-ups stay) and loads the game scene again.
 /// One per game scene; main thread only.
 /// </summary>
 public sealed class RunRestartKeys : Component
 {
     public const string GameSceneName = "Game";
-
-    public PowerUpData oil = new(PowerupType.Slick, 0);
-    public PowerUpData glue = new(PowerupType.SuperGlue, 0);
-    public PowerUpData organize = new(PowerupType.Organize, 0);
 
     /// <summary>Shown once the run is lost.</summary>
     public GameObject? gameOverPrompt;
@@ -58,18 +52,6 @@ public sealed class RunRestartKeys : Component
         scenes.LoadAdditiveAsync(GameSceneName);
     }
 
-    /// <summary>Buys a power-up through the board, as its button would, when the player can afford it.</summary>
-    public bool TryBuy(PowerUpData data)
-    {
-        if (_lost || _board is null || UserData.Gems < data.price)
-        {
-            return false;
-        }
-
-        _board.PowerUp_OnClicked(data);
-        return true;
-    }
-
     protected override void Start()
     {
         gameOverPrompt?.SetActive(false);
@@ -90,27 +72,9 @@ public sealed class RunRestartKeys : Component
 
     protected override void Update()
     {
-        if (_lost)
+        if (_lost && Input.GetKeyDown(Key.R))
         {
-            if (Input.GetKeyDown(Key.R))
-            {
-                Restart();
-            }
-
-            return;
-        }
-
-        if (Input.GetKeyDown(Key.Digit1))
-        {
-            TryBuy(oil);
-        }
-        else if (Input.GetKeyDown(Key.Digit2))
-        {
-            TryBuy(glue);
-        }
-        else if (Input.GetKeyDown(Key.Digit3))
-        {
-            TryBuy(organize);
+            Restart();
         }
     }
 

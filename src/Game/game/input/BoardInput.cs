@@ -1,14 +1,15 @@
+using Cairnix.UI;
 using Engine.Core;
 
 namespace Cairnix;
 
-/// <summary>Puts keyboard and gamepad play and the mouse's pick highlight into the game scene, after the board and the run flow.</summary>
+/// <summary>Puts keyboard and gamepad play and the mouse's pick highlight into the game scene, after the board and the HUD.</summary>
 public static class BoardInput
 {
     /// <summary>The picked block's bracket: magenta, unlike the selection's and every block colour.</summary>
     public static readonly Color PickColor = new(0.95f, 0.3f, 0.85f);
 
-    public static ColumnSelection Build(LevelController board, RunRestartKeys? powerUps)
+    public static ColumnSelection Build(LevelController board, PowerUpShortcuts? powerUps)
     {
         ArgumentNullException.ThrowIfNull(board);
         var go = new GameObject("Board Input");

@@ -1,3 +1,4 @@
+using Cairnix.UI;
 using Engine.Core;
 
 namespace Cairnix;
@@ -8,11 +9,11 @@ namespace Cairnix;
 /// taken exactly when a drag would be (<see cref="SwipeGate"/>). The selection is hidden until the
 /// player first uses it (that first key only shows where it is) and again once the mouse presses.
 /// It keeps to its block while the column settles; when the block leaves the column (thrown, fused)
-/// the one now at its height is selected. The gamepad's power-up buttons press the power-ups as
-/// the keys 1, 2 and 3 do.
+/// the one now at its height is selected. The gamepad's power-up buttons press the HUD's power-up
+/// buttons as the keys 1, 2 and 3 do.
 /// <para>
 /// One per game scene, created after the board so that its Update sees the board's frame step of
-/// the same frame; the board and the run flow are handed in by the scene builder. Main thread only.
+/// the same frame; the board and the power-up shortcuts are handed in by the scene builder. Main thread only.
 /// </para>
 /// </summary>
 public sealed class ColumnSelection : Component
@@ -20,8 +21,8 @@ public sealed class ColumnSelection : Component
     /// <summary>The board whose column is played; must be set before the first frame.</summary>
     public LevelController? board;
 
-    /// <summary>Where power-up presses go while the game flow has no HUD buttons for them.</summary>
-    public RunRestartKeys? powerUps;
+    /// <summary>Where power-up presses go: the HUD's buttons.</summary>
+    public PowerUpShortcuts? powerUps;
 
     /// <summary>The bracket round the selected block.</summary>
     public SelectionOutline? outline;
@@ -122,21 +123,8 @@ public sealed class ColumnSelection : Component
         outline?.Show(IsShown && board.CurrentState == GameState.Play ? Current() : null);
     }
 
-    /// <summary>The power-up seam: the run flow buys it today; the HUD's buttons will take the press once the game flow has them.</summary>
-    private void PressPowerUp(int number)
-    {
-        if (powerUps is not { } flow)
-        {
-            return;
-        }
-
-        flow.TryBuy(number switch
-        {
-            1 => flow.oil,
-            2 => flow.glue,
-            _ => flow.organize,
-        });
-    }
+    /// <summary>A press of the HUD's power-up button, as a click on it would be.</summary>
+    private void PressPowerUp(int number) => powerUps?.Press(number);
 
     private void Show()
     {

@@ -38,6 +38,14 @@ internal sealed class BoardScene : IDisposable
         Host.Step();
     }
 
+    /// <summary>Unlocks oil, glue and organize, as their tutorials would; call it before the scene is built so the HUD shows their buttons.</summary>
+    public static void UnlockPowerUps()
+    {
+        UserData.UnlockPowerUp(PowerupType.Slick);
+        UserData.UnlockPowerUp(PowerupType.SuperGlue);
+        UserData.UnlockPowerUp(PowerupType.Organize);
+    }
+
     /// <summary>The block size in the shipped assets (for fixtures laid out before a scene exists).</summary>
     public static float ShippedBlockSize => BlockSize.Value;
 

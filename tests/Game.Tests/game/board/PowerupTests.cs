@@ -3,13 +3,14 @@ using Engine.Input;
 
 namespace Game.Tests.Game.Board;
 
-/// <summary>Oil, glue and organize bought from the keys, paid in gems, and what each does to the board.</summary>
+/// <summary>Oil, glue and organize bought from the keys (which press their unlocked buttons), paid in gems, and what each does to the board.</summary>
 public sealed class PowerupTests : TestStore
 {
     [Fact]
     public void Oil_stops_swipes_from_dragging_the_neighbours_for_five_seconds()
     {
         UserData.AddGems(100);
+        BoardScene.UnlockPowerUps();
         using var scene = new BoardScene();
         Assert.True(scene.Settle());
 
@@ -36,6 +37,7 @@ public sealed class PowerupTests : TestStore
     public void Oil_and_glue_end_at_once_when_the_board_leaves_play(PowerupType type, Key key)
     {
         UserData.AddGems(100);
+        BoardScene.UnlockPowerUps();
         using var scene = new BoardScene();
         scene.PressKey(key);
         float Left() => type == PowerupType.Slick ? scene.Board.SlickDuration : scene.Board.SuperGlueDuration;
@@ -51,6 +53,7 @@ public sealed class PowerupTests : TestStore
     public void A_power_up_the_player_cannot_afford_is_not_bought()
     {
         UserData.AddGems(10);
+        BoardScene.UnlockPowerUps();
         using var scene = new BoardScene();
         scene.PressKey(Key.Digit3);
 
@@ -62,6 +65,7 @@ public sealed class PowerupTests : TestStore
     public void Organize_straightens_a_ragged_column_and_hands_the_board_back()
     {
         UserData.AddGems(100);
+        BoardScene.UnlockPowerUps();
         BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128], [0f, 0.15f, -0.1f, 0.15f, -0.1f, 0.15f, -0.12f]);
         using var scene = new BoardScene();
         Assert.True(scene.Settle());

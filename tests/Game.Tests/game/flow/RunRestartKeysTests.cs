@@ -28,11 +28,7 @@ public sealed class RunRestartKeysTests
         Assert.True(flow.gameOverPrompt!.ActiveSelf);
         Assert.True(UserData.HighScore >= 120);
 
-        // Keys buy nothing once the run is lost; R reloads the scene.
-        game.Host.Input.KeyDown(Key.Digit1);
-        game.Step();
-        game.Host.Input.KeyUp(Key.Digit1);
-        Assert.Equal(45, UserData.Gems);
+        // R reloads the scene.
         game.Host.Input.KeyDown(Key.R);
         game.Step();
         game.Host.Input.KeyUp(Key.R);
@@ -47,33 +43,5 @@ public sealed class RunRestartKeysTests
         game.Run(3f);
         Assert.Equal(7, fresh.Items.Count);
         Assert.Equal(45, UserData.Gems);
-    }
-
-    [Theory]
-    [InlineData(Key.Digit1, PowerupType.Slick)]
-    [InlineData(Key.Digit2, PowerupType.SuperGlue)]
-    [InlineData(Key.Digit3, PowerupType.Organize)]
-    public void Number_keys_buy_a_power_up_at_its_button_price_when_affordable(Key key, PowerupType type)
-    {
-        using var game = new GameSceneHost();
-        game.Run(3f);
-        var price = game.Data.PriceOf(type);
-        Assert.True(price > 0);
-
-        UserData.AddGems(price - 1);
-        Press(game, key);
-        Assert.Equal(price - 1, UserData.Gems);
-
-        UserData.AddGems(1);
-        Press(game, key);
-        Assert.Equal(0, UserData.Gems);
-    }
-
-    private static void Press(GameSceneHost game, Key key)
-    {
-        game.Host.Input.KeyDown(key);
-        game.Step();
-        game.Host.Input.KeyUp(key);
-        game.Step();
     }
 }

@@ -136,6 +136,7 @@ public sealed class ColumnSelectionTests : TestStore
     [Fact]
     public void The_gamepad_moves_with_the_d_pad_or_stick_throws_to_the_side_and_presses_power_ups()
     {
+        BoardScene.UnlockPowerUps();
         using var scene = new BoardScene();
         Assert.True(scene.Settle());
         var selection = Selection(scene);

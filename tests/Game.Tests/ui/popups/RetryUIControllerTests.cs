@@ -13,6 +13,7 @@ public sealed class RetryUIControllerTests
         using var scene = new ScreensScene();
         var dialog = scene.Retry;
         var oil = scene.Hud.PowerUpUIs[0];
+        scene.Hud.ShowPowerUp(PowerupType.Slick);
         oil.StartTimer(5f);
         scene.Run(0.5f);
         var closes = 0;

@@ -17,7 +17,6 @@ public sealed class ShippedTextsTests
         var texts = new List<LocalizedText>();
         game.Runtime.Scenes.FindObjectsOfType(texts, includeInactive: true);
         var used = texts.Select(t => t.ID).Where(id => id.Length > 0)
-            .Concat(InGameUIController.Encouragements)
             .Concat(["price_free", "hud_combo"])
             .ToHashSet();
         var table = LocalizationLoader.Load(AppPaths.DefaultAssetDirectory);
@@ -49,17 +48,18 @@ public sealed class ShippedTextsTests
         Assert.Equal(["МАСЛО", "КЛЕЙ", "ПОРЯДОК"], captions.Select(c => c.text));
         Assert.Equal(48f, captions[2].fontSize);
         Assert.Equal("Башня упала!", title.text);
-        hud.ShowEncouragement();
-        Assert.EndsWith("!", hud.textEncouragement!.text, StringComparison.Ordinal);
-        Assert.DoesNotContain(hud.textEncouragement.text!, InGameUIController.Encouragements);
+        Assert.Equal("Новый уровень!", Text(game, "hud_level_up").text);
+        Assert.Equal("Отлично!", Text(game, "encouragement_great").text);
         hud.ShowCombo(2);
         Assert.Equal("<size=115>x</size>3", hud.textCombo!.text);
     }
 
-    private static Label Title(GameSceneHost game)
+    private static Label Title(GameSceneHost game) => Text(game, "gameover_title");
+
+    private static Label Text(GameSceneHost game, string id)
     {
         var texts = new List<LocalizedText>();
         game.Runtime.Scenes.FindObjectsOfType(texts, includeInactive: true);
-        return texts.First(t => t.ID == "gameover_title").text!;
+        return texts.First(t => t.ID == id).text!;
     }
 }
