@@ -112,13 +112,19 @@ internal sealed class BoardTimingBench : IBenchmark
         return new SwipeTiming(firstSave, speedAtSave, spawned, landed - spawned, savedAtRest);
     }
 
-    /// <summary>A column ending 64, 32, 64 (distinct larger numbers below): the 32 is swiped and the 64s meet.</summary>
+    /// <summary>A column ending 64, 32, 64 (distinct other numbers below, none of them 128): the 32 is swiped and the 64s meet.</summary>
     private static MergeTiming MergeOnce(int height, int seed)
     {
         var numbers = new long[height];
-        for (var i = 0; i < height; i++)
+        var n = 2L;
+        for (var i = 0; i < height - 3; i++, n *= 2)
         {
-            numbers[i] = 1024L << i;
+            while (n is 32 or 64 or 128)
+            {
+                n *= 2;
+            }
+
+            numbers[i] = n;
         }
 
         numbers[height - 3] = 64;

@@ -5,7 +5,7 @@ namespace Cairnix;
 
 /// <summary>
 /// The game scene's holder of the board's tuning values (designer-set fields with the defaults
-/// below), read by the board, the blocks, the camera and the HUD through <see cref="SceneSingleton{T}.Instance"/>.
+/// below). The scene hands it to the board, the blocks, the camera, the stabiliser and the HUD.
 /// One per game scene; a scene reload destroys it and builds a new one. Main thread only.
 /// </summary>
 public sealed class GameController : SceneSingleton<GameController>

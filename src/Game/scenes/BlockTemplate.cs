@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Rendering.Particles;
 
 namespace Cairnix;
 
@@ -66,7 +65,9 @@ internal static class BlockTemplate
         body.SleepTime = settings.sleepTime;
         body.Constraints = settings.planeXY ? RigidbodyConstraints.PlaneXY : RigidbodyConstraints.None;
 
-        item.particleSparkle = Sparkle(root.Transform, size);
+        var sparkle = SceneEffects.Particles(root.Transform, "Sparkle", data.effects.blockSparkle, size);
+        sparkle.GameObject.SetActive(false);
+        item.particleSparkle = sparkle;
         item.slickEffect = SlickRing(root.Transform, size);
         item.glueMeshRenderer = GlueCoat(root.Transform, size);
         return item;
@@ -121,29 +122,6 @@ internal static class BlockTemplate
         text.fontSize = 128;
         text.anchor = TextAnchor.MiddleCenter;
         return text;
-    }
-
-    private static ParticleSystem Sparkle(Transform parent, float size)
-    {
-        var go = new GameObject("Sparkle");
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.SetActive(false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.looping = false;
-        ps.duration = 0.4f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 34)];
-        ps.startLifetime = new FloatRange(0.6f, 1.1f);
-        ps.startSpeed = new FloatRange(0.8f * size, 2.2f * size);
-        ps.startSize = new FloatRange(0.14f * size, 0.28f * size);
-        ps.startColors = [new Color(1f, 0.95f, 0.7f), new Color(1f, 0.85f, 0.35f), Color.White];
-        ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 0.3f;
-        ps.gravityModifier = -0.05f * size;
-        ps.shape = ParticleShape.Sphere(0.6f * size);
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 64;
-        return ps;
     }
 
     private static Transform SlickRing(Transform parent, float size)

@@ -72,7 +72,7 @@ internal static class GameHud
         BuildEncouragements(hud, root);
         BuildLevelUp(hud, root);
         BuildConfetti(hud, root);
-        BuildMergeBursts(hud, effects, data.blockSize);
+        BuildMergeBursts(hud, effects, data.effects, data.blockSize);
         hud.rectGemSpawn = Element("Gem Spawn", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).GetRectTransform();
 
         shortcuts = UiFactory.Create<PowerUpShortcuts>("Power-up Shortcuts", root);
@@ -302,13 +302,13 @@ internal static class GameHud
     }
 
     /// <summary>The fusion bursts are 3D effects at the new block; templates wait inactive and play as they are spawned.</summary>
-    private static void BuildMergeBursts(InGameUIController hud, Transform effects, float blockSize)
+    private static void BuildMergeBursts(InGameUIController hud, Transform effects, GameSceneData.EffectsData effectsData, float blockSize)
     {
         var templates = new GameObject("Merge Burst Templates");
         templates.SetActive(false);
         templates.Transform.SetParent(effects, worldPositionStays: false);
-        hud.mergeBasic = Burst(SceneEffects.MergeBurst(templates.Transform, blockSize), "Merge Basic", 1f);
-        hud.mergeCombo = Burst(SceneEffects.ComboBurst(templates.Transform, blockSize), "Merge Combo", 1.2f);
+        hud.mergeBasic = Burst(SceneEffects.Particles(templates.Transform, "Merge Burst", effectsData.mergeBurst, blockSize), "Merge Basic", 1f);
+        hud.mergeCombo = Burst(SceneEffects.Particles(templates.Transform, "Combo Burst", effectsData.comboBurst, blockSize), "Merge Combo", 1.2f);
     }
 
     private static Spawnable Burst(ParticleSystem particles, string poolId, float duration)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cairnix.UI;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
@@ -59,17 +60,19 @@ public static class GameScene
         ApplyWorldSettings(runtime, data);
 
         var materials = BlockTemplate.Materials(data);
-        BuildCamera(data, materials);
+        var game = BuildGameController(data, chapter, levels);
+        var (camera, crown) = BuildCamera(data, materials, game);
         BuildLights(data);
         var ground = BuildGround(data);
-        BuildEnvironment(ground.Transform, data.blockSize);
-        BuildStabilizer(data);
-        BuildSounds(data);
+        var environment = BuildEnvironment(ground.Transform, data.blockSize);
+        var stabilizer = BuildStabilizer(data, game);
+        var sounds = BuildSounds(data);
         var effects = new GameObject("Effects").Transform;
         CurrencyEffects.Ensure();
-        GameHud.Build(data, effects, out var shortcuts);
+        var hud = GameHud.Build(data, effects, out var shortcuts);
         var gameOverPrompt = GameHud.BuildGameOverPrompt();
-        BuildGame(data, chapter, levels, materials, ground, effects);
+        var board = BuildBoard(data, game, materials, ground, effects, new BoardParts(hud, camera, sounds, stabilizer, environment));
+        sounds.board = board;
         HighestBlockScreen.Build(data);
         RetryScreen.Build(data.screens);
         GameOverScreen.Build(data.screens);
@@ -78,8 +81,16 @@ public static class GameScene
         var flow = new GameObject("Run Flow");
         var keys = flow.AddComponent<RunRestartKeys>();
         keys.gameOverPrompt = gameOverPrompt;
-        flow.AddComponent<RecordAndAdvance>();
-        BoardInput.Build(LevelController.Instance ?? throw new InvalidOperationException("The game scene has no board."), shortcuts);
+        keys.board = board;
+        keys.gameController = game;
+        keys.cameraController = camera;
+        keys.sounds = sounds;
+        var records = flow.AddComponent<RecordAndAdvance>();
+        records.board = board;
+        records.gameController = game;
+        records.crown = crown;
+        records.sounds = sounds;
+        BoardInput.Build(board, shortcuts);
     }
 
     private static void ApplyWorldSettings(Runtime runtime, GameSceneData data)
@@ -92,7 +103,7 @@ public static class GameScene
         RenderWorld.Of(runtime).Settings.AmbientLight = Color.FromHex(data.look.ambient);
     }
 
-    private static void BuildCamera(GameSceneData data, Material[] materials)
+    private static (CameraController Camera, CrownedItemController Crown) BuildCamera(GameSceneData data, Material[] materials, GameController game)
     {
         // Written in block widths: the same framing for any block size.
         var unit = data.blockSize;
@@ -106,7 +117,7 @@ public static class GameScene
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, data.camera.pitch * MathUtil.Deg2Rad);
 
         // Start where the board will ask the camera to be, so the first frame does not sweep in.
-        var start = DesignerValues.Read(data.tuning, nameof(GameController.startingStack), new GameController().startingStack);
+        var start = game.startingStack;
         var height = SecurePrefs.IsInitialized ? Math.Max(UserData.MaxStack, start) : start;
         go.Transform.Position = presets[Math.Clamp(height - start, 0, presets.Length - 1)];
 
@@ -119,6 +130,7 @@ public static class GameScene
         var controller = go.AddComponent<CameraController>();
         controller.defaultPosition = data.camera.defaultPosition is { Length: >= 3 } d ? GameSceneData.ToVector(d) * unit : presets[0];
         controller.cameraPositions = presets;
+        controller.gameController = game;
 
         // The crowned display block rides with the camera, at the right under the level bar.
         var display = new GameObject("Crowned Display");
@@ -132,6 +144,7 @@ public static class GameScene
         crowned.item = item;
         crowned.crown = crown;
         crowned.canRotate = true;
+        return (controller, crowned);
     }
 
     private static void BuildLights(GameSceneData data)
@@ -188,20 +201,23 @@ public static class GameScene
         return ground;
     }
 
-    private static void BuildEnvironment(Transform ground, float size)
+    private static EnvironmentController BuildEnvironment(Transform ground, float size)
     {
         var go = new GameObject("Environment");
-        var puddles = SceneEffects.OilPuddles(ground, size);
-        go.AddComponent<EnvironmentController>().meshOils = puddles;
+        var environment = go.AddComponent<EnvironmentController>();
+        environment.meshOils = SceneEffects.OilPuddles(ground, size);
+        return environment;
     }
 
-    private static void BuildStabilizer(GameSceneData data)
+    private static ColumnStabilizer BuildStabilizer(GameSceneData data, GameController game)
     {
         var stabilizer = new GameObject("Column Stabilizer").AddComponent<ColumnStabilizer>();
         DesignerValues.Apply(data.physics.stabilizer, stabilizer, "physics.stabilizer");
+        stabilizer.gameController = game;
+        return stabilizer;
     }
 
-    private static void BuildSounds(GameSceneData data)
+    private static SoundController BuildSounds(GameSceneData data)
     {
         var clips = GameSounds.Get();
         var go = new GameObject("Sounds");
@@ -227,45 +243,64 @@ public static class GameScene
         sounds.sourcePlop = plop;
         go.SetActive(true);
         AudioManager.Instance.musicVolume = data.musicVolume;
+        return sounds;
     }
 
-    private static void BuildGame(GameSceneData data, Chapter chapter, LevelSO[] levels, Material[] materials, GameObject ground, Transform effects)
+    /// <summary>The holder of the tuning values, with the designer's values; its object stays inactive until the board under it is built.</summary>
+    private static GameController BuildGameController(GameSceneData data, Chapter chapter, LevelSO[] levels)
     {
         var go = new GameObject("Game");
         go.SetActive(false);
         var game = go.AddComponent<GameController>();
         DesignerValues.Apply(data.tuning, game, "tuning");
-        UserData.UseLimits(new SaveLimits(game.maxTermIndex, data.blockSize, ground.Transform.Position.Y));
         game.mainChapter = chapter;
         game.levelInfos = levels;
+        return game;
+    }
 
+    /// <summary>The board under the game controller, with its block template, its effects and everything it talks to.</summary>
+    private static LevelController BuildBoard(GameSceneData data, GameController game, Material[] materials, GameObject ground, Transform effects, BoardParts parts)
+    {
+        UserData.UseLimits(new SaveLimits(game.maxTermIndex, data.blockSize, ground.Transform.Position.Y));
         var templates = new GameObject("Templates");
         templates.SetActive(false);
-        templates.Transform.SetParent(go.Transform, worldPositionStays: false);
+        templates.Transform.SetParent(game.Transform, worldPositionStays: false);
         var template = BlockTemplate.Build(data, materials, BlockTemplate.BlockSurface(data), templates.Transform);
 
         var items = new GameObject("Items");
-        var beam = SceneEffects.GroundBeam(effects, data.blockSize);
-        var trail = SceneEffects.SpiralTrail(effects, data.blockSize);
-        var poof = SceneEffects.ExplodePoof(effects, data.blockSize);
-
         var boardObject = new GameObject("Board");
-        boardObject.Transform.SetParent(go.Transform, worldPositionStays: false);
+        boardObject.Transform.SetParent(game.Transform, worldPositionStays: false);
         var board = boardObject.AddComponent<LevelController>();
         board.itemPrefab = template;
         board.itemsParent = items.Transform;
         board.ground = ground;
-        board.particleOrganizeGroundBeam = beam;
-        board.particleOrganizeSpiralTrail = trail;
-        board.particleExplodePoof = poof;
+        board.particleOrganizeGroundBeam = SceneEffects.Particles(effects, "Organize Ground Beam", data.effects.organizeGroundBeam, data.blockSize);
+        board.particleOrganizeSpiralTrail = SceneEffects.Particles(effects, "Organize Spiral Trail", data.effects.organizeSpiralTrail, data.blockSize);
+        board.particleExplodePoof = SceneEffects.Particles(effects, "Explode Poof", data.effects.explodePoof, data.blockSize);
         board.minTimeStep = data.board.minTimeStep;
         board.maxTimeStep = data.board.maxTimeStep;
         board.minSolver = data.board.minSolver;
         board.maxSolver = data.board.maxSolver;
         board.highestStack = data.board.highestStack;
+        board.gameController = game;
+        board.hud = parts.Hud;
+        board.cameraController = parts.Camera;
+        board.sounds = parts.Sounds;
+        board.stabilizer = parts.Stabilizer;
+        board.environment = parts.Environment;
 
-        go.SetActive(true);
+        // Every block is a copy of the template and keeps what the template is handed.
+        template.board = board;
+        template.gameController = game;
+        template.sounds = parts.Sounds;
+        template.stabilizer = parts.Stabilizer;
+
+        // Live from here on: the screens and tutorials built next find the board.
+        game.GameObject.SetActive(true);
+        return board;
     }
+
+    private readonly record struct BoardParts(InGameUIController Hud, CameraController Camera, SoundController Sounds, ColumnStabilizer Stabilizer, EnvironmentController Environment);
 
     /// <summary>A rotation whose forward (+z) is <paramref name="forward"/>, up as close to +y as it allows.</summary>
     private static Quaternion LookRotation(Vector3 forward)

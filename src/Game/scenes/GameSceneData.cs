@@ -43,6 +43,9 @@ public sealed class GameSceneData
 
     /// <summary>The HUD's designer values (its element switches) by field name.</summary>
     public JsonObject hud = [];
+
+    /// <summary>The particle effects of the board, the blocks and the HUD.</summary>
+    public EffectsData effects = new();
     /// <summary>The sound controller's designer values (its switches) by field name.</summary>
     public JsonObject sounds = [];
 
@@ -112,6 +115,14 @@ public sealed class GameSceneData
             throw new ConfigException($"Game scene data {path}: look.blockColors needs at least one colour.");
         }
 
+        foreach (var (name, preset) in effects.Named)
+        {
+            if (preset.lifetime is not { Length: 2 } || preset.speed is not { Length: 2 } || preset.size is not { Length: 2 } || preset.colors is not { Length: > 0 })
+            {
+                throw new ConfigException($"Game scene data {path}: effects.{name} needs lifetime, speed and size as [least, most] and at least one colour.");
+            }
+        }
+
         if (tuning["randomWeight"] is not JsonArray { Count: >= 5 })
         {
             throw new ConfigException($"Game scene data {path}: tuning.randomWeight needs at least 5 entries.");
@@ -125,6 +136,13 @@ public sealed class GameSceneData
             }
 
             _ = Color.FromHex(look.textColor);
+            foreach (var (_, preset) in effects.Named)
+            {
+                foreach (var c in preset.colors)
+                {
+                    _ = Color.FromHex(c);
+                }
+            }
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -225,7 +243,38 @@ public sealed class GameSceneData
         public float intensity = 1f;
     }
 
-    public sealed class PowerUpPrice
+    public sealed class EffectsData
+    {
+        /// <summary>A beam of light rising from the floor while the column is straightened.</summary>
+        public ParticlePreset organizeGroundBeam = new();
+
+        /// <summary>Sparks that swirl up around the column while it is straightened.</summary>
+        public ParticlePreset organizeSpiralTrail = new();
+
+        /// <summary>A puff where an exploded block was.</summary>
+        public ParticlePreset explodePoof = new();
+
+        /// <summary>The burst at each fusion.</summary>
+        public ParticlePreset mergeBurst = new();
+
+        /// <summary>The bigger burst at a fusion that continues a combo.</summary>
+        public ParticlePreset comboBurst = new();
+
+        /// <summary>The glitter each block plays when the column is straightened.</summary>
+        public ParticlePreset blockSparkle = new();
+
+        public IEnumerable<(string Name, ParticlePreset Preset)> Named =>
+        [
+            (nameof(organizeGroundBeam), organizeGroundBeam),
+            (nameof(organizeSpiralTrail), organizeSpiralTrail),
+            (nameof(explodePoof), explodePoof),
+            (nameof(mergeBurst), mergeBurst),
+            (nameof(comboBurst), comboBurst),
+            (nameof(blockSparkle), blockSparkle),
+        ];
+    }
+
+        public sealed class PowerUpPrice
     {
         public PowerupType type;
         public int price;

@@ -6,108 +6,49 @@ using Engine.Rendering.Particles;
 namespace Cairnix;
 
 /// <summary>
-/// The game scene's particle effects, the crown display and the oil puddles, as laid out by a
-/// designer: lengths and speeds are written in block widths and scaled by the block size.
+/// The game scene's particle effects (from the designer's presets in assets/game.json), the crown
+/// display and the oil puddles: lengths and speeds are written in block widths and scaled by the
+/// block size.
 /// </summary>
 internal static class SceneEffects
 {
-    /// <summary>A beam of light rising from the floor while the column is straightened.</summary>
-    public static ParticleSystem GroundBeam(Transform parent, float size)
+    /// <summary>
+    /// A particle effect under <paramref name="parent"/> as the designer's preset lays it out, its
+    /// lengths scaled by the block size; it waits to be played.
+    /// </summary>
+    public static ParticleSystem Particles(Transform parent, string name, ParticlePreset preset, float size)
     {
-        var ps = Effect(parent, "Organize Ground Beam", Vector3.Zero);
+        ArgumentNullException.ThrowIfNull(preset);
+        // Made inactive: a system plays when it becomes active until it is told not to.
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0f, preset.height * size, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
         ps.looping = false;
-        ps.duration = 0.5f;
-        ps.rateOverTime = 90f;
-        ps.startLifetime = new FloatRange(0.6f, 1.1f);
-        ps.startSpeed = new FloatRange(5f * size, 9f * size);
-        ps.startSize = new FloatRange(0.2f * size, 0.42f * size);
-        ps.startColors = [new Color(0.6f, 0.95f, 1f), new Color(0.85f, 1f, 1f), Color.White];
-        ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 0.2f;
-        ps.shape = ParticleShape.Cone(0.6f * size, 4f);
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 200;
-        return ps;
-    }
+        ps.duration = preset.duration;
+        ps.rateOverTime = preset.rate;
+        ps.bursts = preset.burst > 0 ? [new ParticleBurst(0f, preset.burst)] : [];
+        ps.startLifetime = new FloatRange(preset.lifetime[0], preset.lifetime[1]);
+        ps.startSpeed = new FloatRange(preset.speed[0] * size, preset.speed[1] * size);
+        ps.startSize = new FloatRange(preset.size[0] * size, preset.size[1] * size);
+        var colors = new Color[preset.colors.Length];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            colors[i] = Color.FromHex(preset.colors[i]);
+        }
 
-    /// <summary>Golden sparks that swirl up around the column while it is straightened.</summary>
-    public static ParticleSystem SpiralTrail(Transform parent, float size)
-    {
-        var ps = Effect(parent, "Organize Spiral Trail", new Vector3(0f, 0.2f * size, 0f));
-        ps.looping = false;
-        ps.duration = 0.6f;
-        ps.rateOverTime = 70f;
-        ps.startLifetime = new FloatRange(0.8f, 1.4f);
-        ps.startSpeed = new FloatRange(3f * size, 6f * size);
-        ps.startSize = new FloatRange(0.14f * size, 0.3f * size);
-        ps.startColors = [new Color(1f, 0.85f, 0.3f), new Color(1f, 0.95f, 0.6f)];
+        ps.startColors = colors;
         ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 0.4f;
-        ps.shape = ParticleShape.Cone(0.9f * size, 18f);
+        ps.endSizeScale = preset.endSizeScale;
+        ps.gravityModifier = preset.gravity * size;
+        ps.shape = preset.shape == ParticlePreset.EffectShape.Cone
+            ? ParticleShape.Cone(preset.radius * size, preset.angle)
+            : ParticleShape.Sphere(preset.radius * size);
         ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 200;
-        return ps;
-    }
-
-    /// <summary>A puff of smoke and sparks where an exploded block was.</summary>
-    public static ParticleSystem ExplodePoof(Transform parent, float size)
-    {
-        var ps = Effect(parent, "Explode Poof", Vector3.Zero);
-        ps.looping = false;
-        ps.duration = 0.2f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 40)];
-        ps.startLifetime = new FloatRange(0.4f, 0.8f);
-        ps.startSpeed = new FloatRange(1.5f * size, 4.5f * size);
-        ps.startSize = new FloatRange(0.25f * size, 0.55f * size);
-        ps.startColors = [new Color(0.95f, 0.95f, 0.95f), new Color(0.8f, 0.82f, 0.86f), new Color(1f, 0.8f, 0.4f)];
-        ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 2.4f;
-        ps.shape = ParticleShape.Sphere(0.5f * size);
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 80;
-        return ps;
-    }
-
-    /// <summary>The burst at each fusion.</summary>
-    public static ParticleSystem MergeBurst(Transform parent, float size)
-    {
-        var ps = Effect(parent, "Merge Burst", Vector3.Zero);
-        ps.looping = false;
-        ps.duration = 0.2f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 56)];
-        ps.startLifetime = new FloatRange(0.4f, 0.8f);
-        ps.startSpeed = new FloatRange(2.5f * size, 5.5f * size);
-        ps.startSize = new FloatRange(0.16f * size, 0.34f * size);
-        ps.startColors = [Color.White, new Color(1f, 0.93f, 0.55f), new Color(0.7f, 0.95f, 1f)];
-        ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 0.2f;
-        ps.gravityModifier = 0.3f * size;
-        ps.shape = ParticleShape.Sphere(0.55f * size);
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 80;
-        return ps;
-    }
-
-    /// <summary>The burst of a fusion in a combo: more, faster, golden sparks.</summary>
-    public static ParticleSystem ComboBurst(Transform parent, float size)
-    {
-        var ps = Effect(parent, "Combo Burst", Vector3.Zero);
-        ps.looping = false;
-        ps.duration = 0.25f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 90)];
-        ps.startLifetime = new FloatRange(0.5f, 1f);
-        ps.startSpeed = new FloatRange(3.5f * size, 8f * size);
-        ps.startSize = new FloatRange(0.18f * size, 0.42f * size);
-        ps.startColors = [new Color(1f, 0.85f, 0.3f), new Color(1f, 0.95f, 0.6f), new Color(1f, 0.55f, 0.3f), Color.White];
-        ps.colorOverLifetime = ColorGradient.FadeOut;
-        ps.endSizeScale = 0.15f;
-        ps.gravityModifier = 0.4f * size;
-        ps.shape = ParticleShape.Sphere(0.6f * size);
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 120;
+        ps.maxParticles = preset.maxParticles;
+        go.SetActive(true);
         return ps;
     }
 
@@ -151,15 +92,5 @@ internal static class SceneEffects
 
         ScenePart.Add(crown.Transform, "Jewel", Mesh.Sphere, new Vector3(0f, 0.02f, -0.4f), new Vector3(0.13f, 0.13f, 0.13f), jewel);
         return crown.Transform;
-    }
-
-    private static ParticleSystem Effect(Transform parent, string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = position;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        return ps;
     }
 }

@@ -12,19 +12,19 @@ public sealed partial class Item
             var item = other.GetComponent<Item>();
             var slot = other.Transform.Position.Y > Transform.Position.Y ? 0 : 1;
             _adjacent[slot] = item;
-            ColumnStabilizer.Instance?.OnItemLanded(this, item, onGround: false);
-            SoundController.Instance?.PlayPlop();
+            Stabilizer.OnItemLanded(this, item, onGround: false);
+            Sounds.PlayPlop();
         }
         else if (other.CompareTag(GroundTag))
         {
             _isTouchingGround = true;
-            ColumnStabilizer.Instance?.OnItemLanded(this, null, onGround: true);
+            Stabilizer.OnItemLanded(this, null, onGround: true);
             if (_shouldRemove)
             {
                 ClearItem();
             }
 
-            SoundController.Instance?.PlayPlop();
+            Sounds.PlayPlop();
         }
 
         _isNewSpawn = false;

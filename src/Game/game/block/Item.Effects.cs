@@ -71,13 +71,13 @@ public sealed partial class Item
     /// <summary>The automatic glue test: while glue is on, an upper neighbour offset far enough sideways shows the coat.</summary>
     public void UpdateGlue()
     {
-        if (_isShowingGlue || LevelController.Instance is not { superGlueDuration: > 0f } || GameController.Instance is not { } game)
+        if (_isShowingGlue || !(Board.SuperGlueDuration > 0f))
         {
             return;
         }
 
         if (UpperItem is { } upper && !upper._shouldRemove
-            && MathF.Abs(upper.Transform.Position.X - Transform.Position.X) > _itemSize.X * game.glueDistanceThreshold)
+            && MathF.Abs(upper.Transform.Position.X - Transform.Position.X) > _itemSize.X * Tuning.glueDistanceThreshold)
         {
             _isShowingGlue = true;
             RestartGlueRoutine(GlueShow());
@@ -117,7 +117,7 @@ public sealed partial class Item
                     body.IsKinematic = true;
                 }
 
-                SoundController.Instance?.PlayExplode();
+                Sounds.PlayExplode();
             })
             .Insert(ExplodeSwellTime, Transform.ScaleTo(1.25f, ExplodeSwellDuration).SetEase(Ease.Linear))
             .Insert(ExplodeSwellTime, Transform.ShakePosition(ExplodeSwellDuration, 0.1f, 25, 90f, snapping: false, fadeOut: false).SetEase(Ease.InQuint))
@@ -131,9 +131,9 @@ public sealed partial class Item
         _glueRoutine = StartRoutine(body);
     }
 
-    private static bool BoardPlaying => LevelController.Instance is { state: GameState.Play };
+    private bool BoardPlaying => Board.CurrentState == GameState.Play;
 
-    private static float GlueHalfDuration => (GameController.Instance?.glueAnimationDuration ?? 0.5f) * 0.5f;
+    private float GlueHalfDuration => Tuning.glueAnimationDuration * 0.5f;
 
     private IEnumerator<object?> GlueShow()
     {

@@ -31,15 +31,15 @@ public sealed partial class Item
     /// <summary>Height of the centre of the block's slot; <paramref name="slotOffset"/> 0.5 is the slot's middle.</summary>
     private float SlotHeight(bool isLevelUp, float slotOffset)
     {
-        var board = LevelController.Instance;
-        var floor = board?.ground is { } ground ? ground.Transform.Position.Y : 0f;
-        var index = board?.GetItemIndex(this, !isLevelUp) ?? 0;
+        var board = Board;
+        var floor = board.ground is { } ground ? ground.Transform.Position.Y : 0f;
+        var index = board.GetItemIndex(this, !isLevelUp);
         return floor + ((index - slotOffset) * _itemSize.Y);
     }
 
     private IEnumerator<object?> Organize(bool isLevelUp)
     {
-        var duration = GameController.Instance?.itemFrictionMoveSpeed ?? 0.3f;
+        var duration = Tuning.itemFrictionMoveSpeed;
         var t = 0f;
         var start = Transform.Position;
         var startRotation = Transform.Rotation;

@@ -13,13 +13,15 @@ namespace Cairnix;
 /// the damping and plane constraint of its own body, and the effects the board asks it to play.
 /// Everything that involves several blocks belongs to <see cref="LevelController"/>.
 /// <para>
-/// Lifecycle: made from the block template (Awake finds its body, collider and renderer and records
-/// its friction), then <see cref="Initialize"/>; the board puts it into the column. Every fixed step
+/// Lifecycle: made from the block template, which carries the scene's board, tuning, sounds and
+/// stabiliser for every copy (Awake finds its body, collider and renderer, records its friction and
+/// checks that wiring), then <see cref="Initialize"/>; the board puts it into the column. Every fixed step
 /// it damps and constrains its velocity; every frame it runs the movement and glue tests, or, once
 /// swiped out, destroys itself when it is far enough out. Contacts fill <see cref="UpperItem"/> and
 /// <see cref="LowerItem"/>. Its own material copy goes with it when it is destroyed.
 /// </para>
-/// A block without a body (the crown's display copy) only shows its number. Main thread only.
+/// A block without a body (the crown's display copy) only shows its number and needs no wiring.
+/// Main thread only.
 /// </summary>
 public sealed partial class Item : Component, IWorldItem
 {
@@ -51,6 +53,18 @@ public sealed partial class Item : Component, IWorldItem
 
     /// <summary>Glue coat with two blend shapes, unfolded 0 then 1.</summary>
     public BlendShapeRenderer? glueMeshRenderer;
+
+    /// <summary>Scene wiring, set on the template and copied with it: the board whose glue and state the block follows.</summary>
+    public LevelController? board;
+
+    /// <summary>Scene wiring: the holder of the tuning values.</summary>
+    public GameController? gameController;
+
+    /// <summary>Scene wiring: the contact and explosion sounds.</summary>
+    public SoundController? sounds;
+
+    /// <summary>Scene wiring: what keeps the column standing; the block registers with it while enabled.</summary>
+    public ColumnStabilizer? stabilizer;
 
     private long _number;
     private bool _shouldRemove;
@@ -117,6 +131,14 @@ public sealed partial class Item : Component, IWorldItem
 
     /// <summary>Size of the renderer's world bounds measured at creation.</summary>
     public Vector3 ItemSize => _itemSize;
+
+    private LevelController Board => board ?? throw SceneWiring.Missing(this, nameof(board));
+
+    private GameController Tuning => gameController ?? throw SceneWiring.Missing(this, nameof(gameController));
+
+    private SoundController Sounds => sounds ?? throw SceneWiring.Missing(this, nameof(sounds));
+
+    private ColumnStabilizer Stabilizer => stabilizer ?? throw SceneWiring.Missing(this, nameof(stabilizer));
 
     public void Initialize(long number)
     {
@@ -190,17 +212,27 @@ public sealed partial class Item : Component, IWorldItem
         _meshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _itemSize = _meshRenderer is { } r ? r.Bounds.Size : Vector3.One;
         slickEffect?.GameObject.SetActive(false);
+        if (_rigidBody is not null)
+        {
+            SceneWiring.Require(this, [(board, nameof(board)), (gameController, nameof(gameController)), (sounds, nameof(sounds)), (stabilizer, nameof(stabilizer))]);
+        }
     }
 
     protected override void OnEnable()
     {
         if (_rigidBody is not null)
         {
-            ColumnStabilizer.Instance?.Register(this);
+            Stabilizer.Register(this);
         }
     }
 
-    protected override void OnDisable() => ColumnStabilizer.Instance?.Unregister(this);
+    protected override void OnDisable()
+    {
+        if (_rigidBody is not null)
+        {
+            Stabilizer.Unregister(this);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -211,6 +243,12 @@ public sealed partial class Item : Component, IWorldItem
 
     protected override void Update()
     {
+        if (_rigidBody is null)
+        {
+            // A display copy only shows its number.
+            return;
+        }
+
         if (_shouldRemove)
         {
             // Out far enough, or out long enough: a block that came to a stop short of the clear
@@ -239,7 +277,7 @@ public sealed partial class Item : Component, IWorldItem
         var v = body.Velocity;
         v += (Vector3.Zero - v) * a;
         v.Z = 0f;
-        if (LevelController.Instance is { superGlueDuration: > 0f } && !_shouldRemove)
+        if (Board.SuperGlueDuration > 0f && !_shouldRemove)
         {
             // Glued: only straight up and down.
             v.X = 0f;

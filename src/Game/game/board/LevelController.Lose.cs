@@ -12,15 +12,17 @@ public sealed partial class LevelController
     /// <summary>Ends the run when a block of the column other than the lowest has touched the ground.</summary>
     public void CheckLose()
     {
-        if (!enableLoseCheck || !Exists(bottomItem))
+        var bottom = _column.bottomItem;
+        if (!enableLoseCheck || !Exists(bottom))
         {
             return;
         }
 
+        var items = _column.items;
         var fallen = 0;
         for (var i = 0; i < items.Count; i++)
         {
-            if (items[i] != bottomItem && items[i].IsTouchingGround)
+            if (items[i] != bottom && items[i].IsTouchingGround)
             {
                 fallen++;
             }
@@ -31,20 +33,8 @@ public sealed partial class LevelController
             return;
         }
 
-        hasFallen = true;
-        for (var g = 0; g < mergeList.Count; g++)
-        {
-            var members = mergeList[g].itemsToMerge;
-            for (var m = 0; m < members.Count; m++)
-            {
-                if (Exists(members[m]))
-                {
-                    members[m].SetEmission(EmissionOff);
-                }
-            }
-        }
-
-        mergeList.Clear();
+        _hasFallen = true;
+        _merges.TurnOffAll();
         onLose?.Invoke();
     }
 
@@ -58,6 +48,7 @@ public sealed partial class LevelController
         }
 
         var limit = Tuning.organizePopupXThreshsold;
+        var items = _column.items;
         var outOfLine = 0;
         for (var i = 0; i < items.Count; i++)
         {
@@ -81,7 +72,7 @@ public sealed partial class LevelController
     public void SoftReset(Item? itemToExplode)
     {
         enableLoseCheck = false;
-        isTimeToSoftReset = false;
+        _progress.isTimeToSoftReset = false;
         if (Exists(itemToExplode))
         {
             var item = itemToExplode!;
@@ -89,16 +80,16 @@ public sealed partial class LevelController
             return;
         }
 
-        shouldSpawnNewItems = false;
-        currentHighestNumberReached = GetHighestNumberOnStack();
+        _column.shouldSpawnNewItems = false;
+        _progress.currentHighestNumberReached = GetHighestNumberOnStack();
     }
 
     /// <summary>Runs a pending soft reset now.</summary>
     public void CheckSoftReset()
     {
-        if (isTimeToSoftReset)
+        if (_progress.isTimeToSoftReset)
         {
-            SoftReset(itemToSoftReset);
+            SoftReset(_progress.itemToSoftReset);
         }
     }
 
@@ -106,10 +97,10 @@ public sealed partial class LevelController
 
     private void CompleteSoftReset(Item item)
     {
-        shouldSpawnNewItems = false;
+        _column.shouldSpawnNewItems = false;
         var position = item.Transform.Position;
         RemoveItem(item);
-        currentHighestNumberReached = GetHighestNumberOnStack();
+        _progress.currentHighestNumberReached = GetHighestNumberOnStack();
         InitSpawnNumberList();
         if (particleExplodePoof is { } poof)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cairnix.UI;
 using Engine.Timing;
 using Qorv;
 
@@ -11,58 +10,22 @@ public sealed partial class LevelController
     /// <summary>Blink step at which a pending merge resolves (once its last duration has run out).</summary>
     private const int ResolveStep = 6;
 
-    private static readonly Vector3 EmissionOff = Vector3.Zero;
-    private static readonly Vector3 EmissionDim = new(0.25f, 0.25f, 0.25f);
-    private static readonly Vector3 EmissionFull = Vector3.One;
-
     /// <summary>Sorts the column and gathers equal blocks resting on each other into pending merges.</summary>
     public void CheckMerge()
     {
-        SortByHeight(items);
-        bottomItem = items.Count > 0 ? items[0] : null;
+        var items = _column.items;
+        _column.Sort();
+        _column.bottomItem = items.Count > 0 ? items[0] : null;
+        var interval = Tuning.mergeInterval;
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var upper = items[i];
             var lower = upper.LowerItem;
 
             // A swiped block has left the stack: merges ignore it.
-            if (!Exists(lower) || lower!.IsShouldRemove || lower.Number != upper.Number)
+            if (Exists(lower) && !lower!.IsShouldRemove && lower.Number == upper.Number)
             {
-                continue;
-            }
-
-            var upperGroup = upper.MergeGroup;
-            var lowerGroup = lower.MergeGroup;
-            if (upperGroup is not null && lowerGroup is not null && upperGroup != lowerGroup)
-            {
-                var moving = lowerGroup.itemsToMerge;
-                for (var m = 0; m < moving.Count; m++)
-                {
-                    if (!upperGroup.itemsToMerge.Contains(moving[m]))
-                    {
-                        upperGroup.itemsToMerge.Add(moving[m]);
-                        moving[m].SetMergeGroup(upperGroup);
-                    }
-                }
-
-                mergeList.Remove(lowerGroup);
-            }
-            else if (upperGroup is not null)
-            {
-                Join(upperGroup, lower);
-            }
-            else if (lowerGroup is not null)
-            {
-                Join(lowerGroup, upper);
-            }
-            else
-            {
-                var group = new MergeGroup { step = 0, duration = Tuning.mergeInterval };
-                group.itemsToMerge.Add(upper);
-                group.itemsToMerge.Add(lower);
-                upper.SetMergeGroup(group);
-                lower.SetMergeGroup(group);
-                mergeList.Add(group);
+                _merges.Pair(upper, lower, interval);
             }
         }
     }
@@ -71,19 +34,20 @@ public sealed partial class LevelController
     public void UpdateMerge()
     {
         var tuning = Tuning;
+        var mergeList = _merges.mergeList;
         var i = 0;
         while (i < mergeList.Count)
         {
             var group = mergeList[i];
             var members = group.itemsToMerge;
-            DropDeparted(members);
+            PendingMerges.DropDeparted(members);
             if (members.Count < 2)
             {
-                CancelMerge(group);
+                _merges.Cancel(group);
                 continue;
             }
 
-            SortByHeight(members);
+            HeightOrder.Sort(members, HeightOrder.OfItem);
             long sum = 0;
             for (var m = 0; m < members.Count; m++)
             {
@@ -91,7 +55,7 @@ public sealed partial class LevelController
             }
 
             var blinking = group.step < tuning.mergeBlinkCount;
-            var emission = !blinking ? EmissionFull : group.step % 2 == 0 ? EmissionOff : EmissionDim;
+            var emission = !blinking ? PendingMerges.EmissionFull : group.step % 2 == 0 ? PendingMerges.EmissionOff : PendingMerges.EmissionDim;
             for (var m = 0; m < members.Count; m++)
             {
                 members[m].SetEmission(emission);
@@ -110,7 +74,7 @@ public sealed partial class LevelController
 
             if (DriftedApart(members, tuning.mergeDistanceThreshold))
             {
-                CancelMerge(group);
+                _merges.Cancel(group);
                 continue;
             }
 
@@ -129,40 +93,28 @@ public sealed partial class LevelController
     public void RemoveItem(Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        items.Remove(item);
+        _column.items.Remove(item);
         item.ClearItem();
     }
 
     /// <summary>A merge within 2 s of the one before adds to the combo; a later one starts it again at 0.</summary>
-    public void CheckCombo()
-    {
-        var now = Time.Now;
-        if (now - elapsedTimeMerge <= GameController.MergeComboDuration)
-        {
-            mergeMultiplier++;
-        }
-        else
-        {
-            mergeMultiplier = 0;
-        }
-
-        elapsedTimeMerge = now;
-    }
+    public void CheckCombo() => _merges.CheckCombo(Time.Now);
 
     /// <summary>Records a new highest number; from 256 up a new record is announced and grows the stack.</summary>
     public void HighestReached(long number)
     {
         var tuning = Tuning;
+        var progress = _progress;
         if (number >= 64 && number > UserData.TrackingHighNumber)
         {
             UserData.SetTrackHighNumber(number);
             AppController.TrackFirstHighestScore((int)number);
         }
 
-        currentHighestNumberReached = number;
-        if (number >= highestNumberReached)
+        progress.currentHighestNumberReached = number;
+        if (number >= progress.highestNumberReached)
         {
-            highestNumberReached = number;
+            progress.highestNumberReached = number;
         }
 
         if (number < tuning.MinimumNumberToGetGem)
@@ -170,19 +122,19 @@ public sealed partial class LevelController
             return;
         }
 
-        if (UserData.HighNumber < highestNumberReached)
+        if (UserData.HighNumber < progress.highestNumberReached)
         {
             // The game flow stores the record and runs a pending soft reset once the reward popup closes.
-            onNewHighestNumber?.Invoke(highestNumberReached);
-            if (currentMaxStack < tuning.maxTermIndex)
+            onNewHighestNumber?.Invoke(progress.highestNumberReached);
+            if (_column.currentMaxStack < tuning.maxTermIndex)
             {
-                currentMaxStack++;
+                _column.currentMaxStack++;
                 onMaxStackIncreased?.Invoke();
             }
         }
-        else if (isTimeToSoftReset)
+        else if (progress.isTimeToSoftReset)
         {
-            SoftReset(itemToSoftReset);
+            SoftReset(progress.itemToSoftReset);
         }
 
         InitSpawnNumberList();
@@ -207,60 +159,16 @@ public sealed partial class LevelController
     /// <summary>Stores the grown maximum stack and moves the camera to fit it.</summary>
     public void MaxStackIncreased()
     {
-        UserData.SetMaxStack(currentMaxStack);
-        CameraController.Instance?.SetPositionBystackCount(currentMaxStack);
+        UserData.SetMaxStack(_column.currentMaxStack);
+        CameraMover.SetPositionBystackCount(_column.currentMaxStack);
     }
 
     /// <summary>The largest number in the column, 0 when it is empty.</summary>
-    public long GetHighestNumberOnStack()
-    {
-        long highest = 0;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i].Number > highest)
-            {
-                highest = items[i].Number;
-            }
-        }
-
-        return highest;
-    }
-
-    private static void Join(MergeGroup group, Item item)
-    {
-        if (!group.itemsToMerge.Contains(item))
-        {
-            group.itemsToMerge.Add(item);
-        }
-
-        item.SetMergeGroup(group);
-    }
-
-    /// <summary>
-    /// Members destroyed meanwhile (an exploded block) leave the group, and so do members swiped
-    /// out of the column, which stop glowing: a block the player threw out never fuses.
-    /// </summary>
-    private static void DropDeparted(List<Item> members)
-    {
-        for (var m = members.Count - 1; m >= 0; m--)
-        {
-            var member = members[m];
-            if (!Exists(member))
-            {
-                members.RemoveAt(m);
-            }
-            else if (member.IsShouldRemove)
-            {
-                member.SetEmission(EmissionOff);
-                member.SetMergeGroup(null);
-                members.RemoveAt(m);
-            }
-        }
-    }
+    public long GetHighestNumberOnStack() => _column.HighestNumber();
 
     private bool DriftedApart(List<Item> members, float verticalLimit)
     {
-        var sidewaysLimit = itemSize.X + 0.1f;
+        var sidewaysLimit = _column.itemSize.X + 0.1f;
         for (var m = 0; m + 1 < members.Count; m++)
         {
             var a = members[m].Transform.Position;
@@ -272,21 +180,6 @@ public sealed partial class LevelController
         }
 
         return false;
-    }
-
-    private void CancelMerge(MergeGroup group)
-    {
-        var members = group.itemsToMerge;
-        for (var m = 0; m < members.Count; m++)
-        {
-            if (Exists(members[m]))
-            {
-                members[m].SetEmission(EmissionOff);
-                members[m].SetMergeGroup(null);
-            }
-        }
-
-        mergeList.Remove(group);
     }
 
     private void ResolveMerge(MergeGroup group, long sum)
@@ -308,46 +201,43 @@ public sealed partial class LevelController
         }
 
         var merged = NewBlock(number, new Vector3(0f, (lowestY + highestY) * 0.5f, 0f), TemplateRotation);
-        items.Add(merged);
+        _column.items.Add(merged);
 
-        currentMatchCount += n;
-        if (currentMatchCount >= totalMatchCount)
+        var progress = _progress;
+        progress.currentMatchCount += n;
+        if (progress.currentMatchCount >= progress.totalMatchCount)
         {
             LevelCompleted();
         }
 
-        if (number >= maxGlobalPow)
+        if (number >= progress.maxGlobalPow)
         {
-            isTimeToSoftReset = true;
-            itemToSoftReset = merged;
+            progress.isTimeToSoftReset = true;
+            progress.itemToSoftReset = merged;
             HighestReached(number);
         }
-        else if (number > currentHighestNumberReached)
+        else if (number > progress.currentHighestNumberReached)
         {
             HighestReached(number);
         }
 
-        shouldSpawnNewItems = false;
+        _column.shouldSpawnNewItems = false;
         StartRoutine(SpawnResumeRoutine());
         StartRoutine(MovementWatchRoutine());
 
         // Three 8s score 24 though they make 32.
         UserData.AddScore(sum);
-        UserData.SetMatchCount(currentMatchCount);
+        UserData.SetMatchCount(progress.currentMatchCount);
         CheckCombo();
-        var hud = InGameUIController.Instance;
-        if (hud is not null)
+        var display = Hud;
+        if (Combo >= 1)
         {
-            if (Combo >= 1)
-            {
-                hud.ShowCombo(Combo);
-            }
-
-            hud.ShowMergeFX(merged.Transform.Position);
-            hud.ShowEncouragement();
-            hud.SetProgress(currentMatchCount / (float)totalMatchCount);
+            display.ShowCombo(Combo);
         }
 
-        SoundController.Instance?.PlayMerge();
+        display.ShowMergeFX(merged.Transform.Position);
+        display.ShowEncouragement();
+        display.SetProgress(progress.currentMatchCount / (float)progress.totalMatchCount);
+        Sounds.PlayMerge();
     }
 }

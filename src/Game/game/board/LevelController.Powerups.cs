@@ -17,7 +17,7 @@ public sealed partial class LevelController
     {
         SetPowerup(new Powerup(data.type));
         UserData.AddGems(-data.price);
-        InGameUIController.Instance?.StartPowerUpTimer(data.type);
+        Hud.StartPowerUpTimer(data.type);
     }
 
     /// <summary>Reports and applies a power-up; a Bomb waits in <see cref="currentPowerup"/> for a block instead.</summary>
@@ -25,33 +25,33 @@ public sealed partial class LevelController
     {
         ArgumentNullException.ThrowIfNull(powerup);
         AppController.TrackPowerup(powerup.Type, false);
-        currentPowerup = powerup;
+        _powerUps.currentPowerup = powerup;
         if (powerup.Type != PowerupType.Bomb)
         {
             powerup.ActivatePowerup(null);
-            currentPowerup = null;
+            _powerUps.currentPowerup = null;
         }
     }
 
     /// <summary>Oil: for its duration of play, swipes no longer drag the neighbours.</summary>
     public void SetSlick()
     {
-        slickDuration = Tuning.slickDuration;
+        _powerUps.slickDuration = Tuning.slickDuration;
         StartRoutine(SlickRoutine());
-        EnvironmentController.Instance?.ShowOil();
+        Environment.ShowOil();
     }
 
     /// <summary>Glue: for its duration of play, blocks cannot slide sideways or turn.</summary>
     public void SetSuperGlue()
     {
-        superGlueDuration = Tuning.superGlueDuration;
+        _powerUps.superGlueDuration = Tuning.superGlueDuration;
         StartRoutine(SuperGlueRoutine());
     }
 
     /// <summary>Straightens the column unless that is already under way.</summary>
     public void SetOrganize(bool isLevelUp)
     {
-        if (organizeDuration == 0f)
+        if (_powerUps.organizeDuration == 0f)
         {
             StartRoutine(OrganizeRoutine(isLevelUp));
         }
@@ -60,7 +60,8 @@ public sealed partial class LevelController
     /// <summary>A one-shot straightening request to every block, without pausing the board.</summary>
     public void StartOrganize(bool isLevelUp)
     {
-        SortByHeight(items);
+        var items = _column.items;
+        _column.Sort();
         for (var i = 0; i < items.Count; i++)
         {
             if (Exists(items[i]))
@@ -73,6 +74,7 @@ public sealed partial class LevelController
 
     public void SetItemsInteractable()
     {
+        var items = _column.items;
         for (var i = 0; i < items.Count; i++)
         {
             items[i].SetInteractable();
@@ -81,6 +83,7 @@ public sealed partial class LevelController
 
     public void SetItemsUninteractable()
     {
+        var items = _column.items;
         for (var i = 0; i < items.Count; i++)
         {
             items[i].SetUninteractable();
@@ -90,25 +93,28 @@ public sealed partial class LevelController
     /// <summary>Counts the oil down in play frames; leaving play ends it at once.</summary>
     private IEnumerator<object?> SlickRoutine()
     {
-        while (state == GameState.Play && slickDuration > 0f)
+        var timers = _powerUps;
+        while (_state == GameState.Play && timers.slickDuration > 0f)
         {
-            slickDuration -= Time.DeltaTime;
+            timers.slickDuration -= Time.DeltaTime;
             yield return null;
         }
 
-        slickDuration = 0f;
-        EnvironmentController.Instance?.HideOil();
+        timers.slickDuration = 0f;
+        Environment.HideOil();
     }
 
     private IEnumerator<object?> SuperGlueRoutine()
     {
-        while (state == GameState.Play && superGlueDuration > 0f)
+        var timers = _powerUps;
+        while (_state == GameState.Play && timers.superGlueDuration > 0f)
         {
-            superGlueDuration -= Time.DeltaTime;
+            timers.superGlueDuration -= Time.DeltaTime;
             yield return null;
         }
 
-        superGlueDuration = 0f;
+        timers.superGlueDuration = 0f;
+        var items = _column.items;
         for (var i = 0; i < items.Count; i++)
         {
             items[i].HideGlue();
@@ -121,8 +127,10 @@ public sealed partial class LevelController
     /// </summary>
     private IEnumerator<object?> OrganizeRoutine(bool isLevelUp)
     {
-        disableSwipe = true;
-        organizeDuration = OrganizeSeconds;
+        var timers = _powerUps;
+        var items = _column.items;
+        timers.disableSwipe = true;
+        timers.organizeDuration = OrganizeSeconds;
         if (particleOrganizeGroundBeam is { } beam)
         {
             beam.GameObject.SetActive(true);
@@ -136,20 +144,20 @@ public sealed partial class LevelController
             trail.GameObject.SetActive(true);
         }
 
-        SortByHeight(items);
+        _column.Sort();
         for (var i = 0; i < items.Count; i++)
         {
             items[i].PlayParticleSparkle();
         }
 
-        while (state == GameState.Play && organizeDuration > 0f)
+        while (_state == GameState.Play && timers.organizeDuration > 0f)
         {
             for (var i = 0; i < items.Count; i++)
             {
                 items[i].SetShouldOrganize(isLevelUp);
             }
 
-            organizeDuration -= Time.DeltaTime;
+            timers.organizeDuration -= Time.DeltaTime;
             yield return null;
         }
 
@@ -171,8 +179,8 @@ public sealed partial class LevelController
             item.Collider.Enabled = true;
         }
 
-        organizeDuration = 0f;
+        timers.organizeDuration = 0f;
         yield return OrganizeResumeDelay;
-        disableSwipe = false;
+        timers.disableSwipe = false;
     }
 }

@@ -39,8 +39,8 @@ public sealed partial class LevelController
         }
 
         onSwipeItem?.Invoke();
-        SoundController.Instance?.PlaySwipe();
-        ColumnStabilizer.Instance?.OnSwipeStarted(item);
+        Sounds.PlaySwipe();
+        Stabilizer.OnSwipeStarted(item);
 
         var body = item.RigidBody;
         var dynamicFriction = item.InitialDynamicFriction;
@@ -58,11 +58,11 @@ public sealed partial class LevelController
         var duration = tuning.itemFrictionMoveSpeed;
         var index = ItemIndex(item);
 
-        items.Remove(item);
+        _column.items.Remove(item);
         item.SetShouldRemove();
 
         // Decided now: by the time the slide ends the next block is the bottom one.
-        var wasBottom = item == bottomItem;
+        var wasBottom = item == _column.bottomItem;
         var x = item.Transform.Position.X;
         item.Transform.MoveXTo(x + (a * (wasBottom ? BottomSlideFactor : SlideFactor)), duration).OnComplete(() =>
         {
@@ -72,7 +72,7 @@ public sealed partial class LevelController
             }
         });
 
-        if (slickDuration > 0f)
+        if (_powerUps.slickDuration > 0f)
         {
             // Oiled, the block slides out from under its neighbours without carrying them along:
             // small blocks fall so quickly that the friction of a short slide would carry the one
@@ -102,64 +102,21 @@ public sealed partial class LevelController
     }
 
     /// <summary>Whether some block of the column is moving (by its own speed test).</summary>
-    public bool IsAnyTileMoving()
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i].IsMoving)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool IsAnyTileMoving() => _column.AnyMoving();
 
     /// <summary>Sorts the column bottom to top and finds the highest block that has landed.</summary>
-    public void UpdateStack()
-    {
-        SortByHeight(items);
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (!items[i].IsNewSpawn)
-            {
-                topItemOnStack = items[i];
-            }
-        }
-    }
+    public void UpdateStack() => _column.UpdateTopOnStack();
 
     /// <summary>0-based position of the block in the column, −1 if it is not in it.</summary>
-    public int ItemIndex(Item item)
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i] == item)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
+    public int ItemIndex(Item item) => BoardColumn.IndexOf(_column.items, item);
 
     /// <summary>1-based position of the block in the sorted copy (<paramref name="usingHelper"/>) or the column, 0 if absent.</summary>
-    public int GetItemIndex(Item item, bool usingHelper)
-    {
-        var list = usingHelper ? itemsHelper : items;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] == item)
-            {
-                return i + 1;
-            }
-        }
-
-        return 0;
-    }
+    public int GetItemIndex(Item item, bool usingHelper) => BoardColumn.IndexOf(usingHelper ? _column.itemsHelper : _column.items, item) + 1;
 
     /// <summary>The block <paramref name="index"/> places from the top (1 is the top block); too large an index gives the bottom block.</summary>
     public Item ItemAtIndexFromTheTop(int index)
     {
+        var items = _column.items;
         var i = items.Count - Math.Abs(index);
         return items[i < 0 ? 0 : i];
     }
@@ -183,6 +140,7 @@ public sealed partial class LevelController
     private bool HandlePointer()
     {
         var input = Runtime.Input;
+        var press = _press;
 
         // A press the UI took (a power-up button) is not a press on the board.
         if (input.PointerPressed && !input.PointerOverUi)
@@ -193,32 +151,32 @@ public sealed partial class LevelController
                 return false;
             }
 
-            selectedItem = candidate;
-            startTouchPositionX = PointerX();
+            press.selectedItem = candidate;
+            press.startTouchPositionX = PointerX();
         }
 
-        if (input.PointerHeld && Exists(selectedItem))
+        if (input.PointerHeld && Exists(press.selectedItem))
         {
-            var selected = selectedItem!;
+            var selected = press.selectedItem!;
             if (!(selected.MergeGroup is not null && selected.IsShouldRemove))
             {
                 var x = PointerX();
-                if (MathF.Abs(startTouchPositionX - x) > Tuning.swipeThreshold)
+                if (MathF.Abs(press.startTouchPositionX - x) > Tuning.swipeThreshold)
                 {
-                    SwipeItem(selected, x < startTouchPositionX ? Direction.Left : Direction.Right);
-                    selectedItem = null;
+                    SwipeItem(selected, x < press.startTouchPositionX ? Direction.Left : Direction.Right);
+                    press.selectedItem = null;
                 }
             }
         }
 
         if (input.PointerReleased)
         {
-            if (Exists(selectedItem) && currentPowerup is { Type: PowerupType.Bomb })
+            if (Exists(press.selectedItem) && _powerUps.currentPowerup is { Type: PowerupType.Bomb } bomb)
             {
-                currentPowerup.ActivatePowerup(selectedItem);
+                bomb.ActivatePowerup(press.selectedItem);
             }
 
-            selectedItem = null;
+            press.selectedItem = null;
         }
 
         return true;

@@ -15,61 +15,29 @@ namespace Cairnix;
 /// fresh one when the scene starts, picks the numbers of new blocks, turns pointer drags into swipes,
 /// fuses equal blocks, watches for a toppled or ragged column, runs the soft reset and the power-ups.
 /// <para>
-/// Lifecycle: one per game scene (a scene singleton); it starts itself in the scene's first frame and
-/// lives until the scene is unloaded, which also stops its routines. Its frame step runs once per
-/// rendered frame in <see cref="Update"/> while the state is <see cref="GameState.Play"/>.
-/// Everything runs on the main thread: the frame step, its routines, the tween callbacks of swipes
-/// and the block contacts it reads.
+/// Lifecycle: one per game scene (a scene singleton); it starts itself in the scene's first frame,
+/// where it also checks that the scene handed it every collaborator, and lives until the scene is
+/// unloaded, which also stops its routines. Its frame step runs once per rendered frame in
+/// <see cref="Update"/> while the state is <see cref="GameState.Play"/>. Everything runs on the main
+/// thread: the frame step, its routines, the tween callbacks of swipes and the block contacts it reads.
 /// </para>
-/// The list <see cref="items"/> is the column, kept sorted bottom to top; a swiped block leaves it at
-/// once, so merges, the lose check and refilling no longer see it.
+/// <para>
+/// Its state is grouped by concern, one small type each, shared by the partial files: the column
+/// (<see cref="BoardColumn"/>), the spawn numbers (<see cref="SpawnNumbers"/>), the pending merges
+/// (<see cref="PendingMerges"/>), the press in progress (<see cref="SwipeInProgress"/>), the
+/// power-ups at work (<see cref="PowerUpTimers"/>) and the level and records (<see cref="LevelProgress"/>).
+/// Only the board writes them; the rest of the game reads them, under the names the game's rules
+/// give them, through the read-only view in LevelController.State.cs. A bot or a replay plays
+/// through the public surface: <see cref="Items"/>, <see cref="SwipeItem"/>, <see cref="CurrentState"/>.
+/// </para>
 /// </summary>
 public sealed partial class LevelController : SceneSingleton<LevelController>
 {
     private static readonly WaitForSeconds MovementWatchDelay = new(0.2f);
     private static readonly WaitForSeconds SpawnResumeDelay = new(0.22f);
 
-    internal int lowestSpawnPow;
-    internal int highestSpawnPow;
-    internal int currentMaxStack;
-    internal int maxGlobalPow;
-    internal int totalMatchCount;
-    internal int currentMatchCount;
-    internal long level;
-    internal long highestNumberReached;
-    internal long currentHighestNumberReached;
-    internal long lastSpawnedNumber;
-    internal bool shouldSpawnNewItems;
-    internal bool tileMoving;
-    internal bool hasFallen;
-
     /// <summary>Whether a block of the column touching the ground loses the run; off during a soft reset's explosion.</summary>
     public bool enableLoseCheck = true;
-
-    internal bool disableSwipe;
-    internal bool firstSpawn;
-    internal bool isTimeToSoftReset;
-    internal float superGlueDuration;
-    internal float slickDuration;
-    internal float organizeDuration;
-    internal float startTouchPositionX;
-    internal float elapsedTimeMerge;
-    internal int mergeMultiplier;
-    internal Vector3 itemSize;
-    internal Item? selectedItem;
-    internal Item? topItem;
-    internal Item? topItemOnStack;
-    internal Item? bottomItem;
-    internal Item? itemToSoftReset;
-    internal readonly List<Item> items = [];
-    internal readonly List<Item> itemsHelper = [];
-    internal readonly List<MergeGroup> mergeList = [];
-    internal readonly List<long> starterItemNumbers = [];
-    internal readonly List<ItemWorldInfo> loadedItems = [];
-    internal readonly List<WeightedNumber> weightedNumbersToSpawn = [];
-    internal Powerup? currentPowerup;
-    internal LevelSO? currentLevelInfo;
-    internal GameState state = GameState.Idle;
 
     /// <summary>The block every new block is copied from; an inactive object in the scene.</summary>
     public Item? itemPrefab;
@@ -80,8 +48,13 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>The floor the column stands on; its y is the floor height.</summary>
     public GameObject? ground;
 
+    /// <summary>Optional: the beam played while the column is straightened; the organize works without it.</summary>
     public ParticleSystem? particleOrganizeGroundBeam;
+
+    /// <summary>Optional: the sparks played while the column is straightened.</summary>
     public ParticleSystem? particleOrganizeSpiralTrail;
+
+    /// <summary>Optional: the puff where a soft reset's block exploded.</summary>
     public ParticleSystem? particleExplodePoof;
 
     /// <summary>Physics step at the smallest maximum stack.</summary>
@@ -99,8 +72,34 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>Maximum stack height at which the physics settings reach their far end.</summary>
     public int highestStack = 16;
 
+    /// <summary>Scene wiring: the holder of the tuning values.</summary>
+    public GameController? gameController;
+
+    /// <summary>Scene wiring: the heads-up display with the power-up buttons.</summary>
+    public InGameUIController? hud;
+
+    /// <summary>Scene wiring: the camera that follows the column's height.</summary>
+    public CameraController? cameraController;
+
+    /// <summary>Scene wiring: the game's sound effects.</summary>
+    public SoundController? sounds;
+
+    /// <summary>Scene wiring: what keeps the column standing through a swipe.</summary>
+    public ColumnStabilizer? stabilizer;
+
+    /// <summary>Scene wiring: the oil puddles.</summary>
+    public EnvironmentController? environment;
+
+    private readonly BoardColumn _column = new();
+    private readonly SpawnNumbers _spawn = new();
+    private readonly PendingMerges _merges = new();
+    private readonly SwipeInProgress _press = new();
+    private readonly PowerUpTimers _powerUps = new();
+    private readonly LevelProgress _progress = new();
     private readonly Action _maxStackIncreased;
     private readonly Action<PowerUpData> _powerUpClicked;
+    private GameState _state = GameState.Idle;
+    private bool _hasFallen;
 
     public LevelController()
     {
@@ -129,58 +128,62 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>The maximum stack grew by one.</summary>
     public event Action? onMaxStackIncreased;
 
-    public Item? TopItemOnStack => topItemOnStack;
+    public Item? TopItemOnStack => _column.topItemOnStack;
 
-    public Item? TopItem => topItem;
+    public Item? TopItem => _column.topItem;
 
-    public Item? BottomItem => bottomItem;
+    public Item? BottomItem => _column.bottomItem;
 
     /// <summary>Seconds of glue left; above 0 while the glue power-up works.</summary>
-    public float SuperGlueDuration => superGlueDuration;
+    public float SuperGlueDuration => _powerUps.superGlueDuration;
 
     /// <summary>Seconds of oil left; above 0 while the oil power-up works.</summary>
-    public float SlickDuration => slickDuration;
+    public float SlickDuration => _powerUps.slickDuration;
 
-    public GameState CurrentState => state;
+    public GameState CurrentState => _state;
 
     /// <summary>The combo count: 0 for a merge after a pause, +1 for each merge within 2 s of the one before.</summary>
-    public int Combo => mergeMultiplier;
+    public int Combo => _merges.mergeMultiplier;
 
     /// <summary>The blocks of the column, bottom to top.</summary>
-    public IReadOnlyList<Item> Items => items;
+    public IReadOnlyList<Item> Items => _column.items;
 
     /// <summary>The current spawn list.</summary>
-    public IReadOnlyList<WeightedNumber> WeightedNumbersToSpawn => weightedNumbersToSpawn;
+    public IReadOnlyList<WeightedNumber> WeightedNumbersToSpawn => _spawn.weightedNumbersToSpawn;
 
     /// <summary>Number of blocks the column is refilled to.</summary>
-    public int CurrentMaxStack => currentMaxStack;
+    public int CurrentMaxStack => _column.currentMaxStack;
 
-    private static GameController Tuning =>
-        GameController.Instance ?? throw new InvalidOperationException("The board needs the game scene's GameController.");
+    private GameController Tuning => gameController ?? throw SceneWiring.Missing(this, nameof(gameController));
+
+    private InGameUIController Hud => hud ?? throw SceneWiring.Missing(this, nameof(hud));
+
+    private CameraController CameraMover => cameraController ?? throw SceneWiring.Missing(this, nameof(cameraController));
+
+    private SoundController Sounds => sounds ?? throw SceneWiring.Missing(this, nameof(sounds));
+
+    private ColumnStabilizer Stabilizer => stabilizer ?? throw SceneWiring.Missing(this, nameof(stabilizer));
+
+    private EnvironmentController Environment => environment ?? throw SceneWiring.Missing(this, nameof(environment));
 
     private float GroundY => ground is null ? 0f : ground.Transform.Position.Y;
 
     /// <summary>Starts a level, counted from 1 within the level data.</summary>
     public void StartLevel(int levelIndex)
     {
-        var tuning = Tuning;
-        state = GameState.Play;
-        var levels = tuning.levelInfos;
+        var levels = Tuning.levelInfos;
+        _state = GameState.Play;
         if (levels is null || levelIndex < 1 || levelIndex > levels.Length)
         {
             throw new InvalidOperationException($"No level data for level {levelIndex}: the game has {levels?.Length ?? 0} levels.");
         }
 
-        currentLevelInfo = levels[levelIndex - 1];
-        SetLevel(currentLevelInfo);
-        hasFallen = false;
-        var hud = InGameUIController.Instance;
-        if (hud is not null)
-        {
-            hud.SetLevel((int)Level.SelectedLevel);
-            hud.SetProgress(UserData.MatchCount / (float)currentLevelInfo.matchCount);
-        }
-
+        var levelData = levels[levelIndex - 1];
+        _progress.currentLevelInfo = levelData;
+        SetLevel(levelData);
+        _hasFallen = false;
+        Hud.SetLevel((int)Level.SelectedLevel);
+        Hud.SetProgress(UserData.MatchCount / (float)levelData.matchCount);
         onStart?.Invoke();
     }
 
@@ -188,94 +191,113 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     public void SetLevel(LevelSO levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        level = Level.SelectedLevel;
-        currentLevelInfo = levelData;
-        currentMatchCount = UserData.MatchCount;
-        totalMatchCount = levelData.matchCount;
-        shouldSpawnNewItems = false;
+        var column = _column;
+        _progress.level = Level.SelectedLevel;
+        _progress.currentLevelInfo = levelData;
+        _progress.currentMatchCount = UserData.MatchCount;
+        _progress.totalMatchCount = levelData.matchCount;
+        column.shouldSpawnNewItems = false;
 
         var groundY = GroundY;
-        var height = itemSize.Y;
-        if (loadedItems.Count > 0)
+        var height = column.itemSize.Y;
+        var loaded = column.loadedItems;
+        if (loaded.Count > 0)
         {
             // Saved heights only give the order: the column is rebuilt at exact block heights.
-            SortByHeight(loadedItems);
-            for (var k = 1; loadedItems.Count > 0; k++)
+            HeightOrder.Sort(loaded, HeightOrder.OfSaved);
+            for (var k = 1; loaded.Count > 0; k++)
             {
-                var saved = loadedItems[0];
+                var saved = loaded[0];
                 SpawnLoadedItem(saved.number, new Vector3(saved.position.X, groundY + (height * k) - (height * 0.5f), saved.position.Z));
-                loadedItems.RemoveAt(0);
+                loaded.RemoveAt(0);
             }
 
-            firstSpawn = false;
+            column.firstSpawn = false;
             StartRoutine(SpawnResumeRoutine());
         }
-        else if (level == levelData.level)
+        else if (_progress.level == levelData.level)
         {
             // Once the level data repeat, the asset's number no longer matches and no starters are used.
-            starterItemNumbers.Clear();
-            starterItemNumbers.AddRange(levelData.starterItemNumbers);
+            _spawn.starterItemNumbers.Clear();
+            _spawn.starterItemNumbers.AddRange(levelData.starterItemNumbers);
         }
 
-        if (firstSpawn)
+        if (column.firstSpawn)
         {
-            for (var k = 1; items.Count < currentMaxStack; k++)
+            for (var k = 1; column.items.Count < column.currentMaxStack; k++)
             {
                 SpawnNewItemWithPosition(new Vector3(0f, groundY + (height * k) - (height * 0.5f), 0f));
             }
 
-            firstSpawn = false;
+            column.firstSpawn = false;
         }
 
-        SortByHeight(items);
+        column.Sort();
     }
 
     /// <summary>Sets the board's state; only <see cref="GameState.Play"/> lets the frame step run.</summary>
     public void ChangeState(GameState newState)
     {
-        if (state != newState)
+        if (_state != newState)
         {
-            state = newState;
+            _state = newState;
         }
     }
 
     protected override void Start()
     {
+        SceneWiring.Require(this, [
+            (gameController, nameof(gameController)),
+            (hud, nameof(hud)),
+            (cameraController, nameof(cameraController)),
+            (sounds, nameof(sounds)),
+            (stabilizer, nameof(stabilizer)),
+            (environment, nameof(environment)),
+            (itemPrefab, nameof(itemPrefab)),
+            (itemsParent, nameof(itemsParent)),
+            (ground, nameof(ground)),
+        ]);
+
         // The vibration plugin needs no set-up: there is no vibration on a desktop.
         var tuning = Tuning;
-        itemSize = MeasureTemplate();
-        currentMaxStack = UserData.MaxStack > tuning.startingStack ? UserData.MaxStack : tuning.startingStack;
-        maxGlobalPow = (int)MathF.Pow(2f, tuning.maxTermIndex);
+        var column = _column;
+        column.itemSize = MeasureTemplate();
+        column.currentMaxStack = UserData.MaxStack > tuning.startingStack ? UserData.MaxStack : tuning.startingStack;
+        _progress.maxGlobalPow = (int)MathF.Pow(2f, tuning.maxTermIndex);
 
         var saved = LoadSavedColumn();
         if (saved is { Length: > 0 })
         {
-            loadedItems.AddRange(saved);
+            column.loadedItems.AddRange(saved);
         }
 
-        highestNumberReached = currentHighestNumberReached = UserData.HighNumber;
+        _progress.highestNumberReached = _progress.currentHighestNumberReached = UserData.HighNumber;
         InitSpawnNumberList();
-        firstSpawn = true;
+        column.firstSpawn = true;
         var levelCount = tuning.mainChapter?.LevelCount ?? tuning.levelInfos?.Length ?? 1;
         StartLevel((int)(Mod(Level.SelectedLevel - 1, levelCount) + 1));
 
-        InGameUIController.Instance?.Show();
-        CameraController.Instance?.SetPositionBystackCount(currentMaxStack);
-        SubscribePowerUpButtons();
+        Hud.Show();
+        CameraMover.SetPositionBystackCount(column.currentMaxStack);
+        SubscribePowerUpButtons(subscribe: true);
         onMaxStackIncreased += _maxStackIncreased;
     }
 
     protected override void OnDestroy()
     {
         onMaxStackIncreased -= _maxStackIncreased;
-        UnsubscribePowerUpButtons();
+        if (hud is not null)
+        {
+            SubscribePowerUpButtons(subscribe: false);
+        }
+
         base.OnDestroy();
     }
 
     /// <summary>The frame step: merges, lose check, list order, pointer, save at rest, refill, physics tuning.</summary>
     protected override void Update()
     {
-        if (disableSwipe || state != GameState.Play || hasFallen)
+        if (_powerUps.disableSwipe || _state != GameState.Play || _hasFallen)
         {
             return;
         }
@@ -290,19 +312,20 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
             return;
         }
 
-        if (tileMoving && !IsAnyTileMoving())
+        var column = _column;
+        if (column.tileMoving && !IsAnyTileMoving())
         {
-            tileMoving = false;
-            if (!hasFallen)
+            column.tileMoving = false;
+            if (!_hasFallen)
             {
-                CopySortedInto(itemsHelper);
-                UserData.SaveWorld(items);
+                column.TakeSortedCopy();
+                UserData.SaveWorld(column.items);
             }
         }
 
-        if (shouldSpawnNewItems && !tileMoving)
+        if (column.shouldSpawnNewItems && !column.tileMoving)
         {
-            var missing = currentMaxStack - items.Count;
+            var missing = column.currentMaxStack - column.items.Count;
             for (var i = 0; i < missing; i++)
             {
                 SpawnNewItem();
@@ -315,9 +338,9 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>A taller column gets a shorter physics step and more solver iterations.</summary>
     private void TunePhysics()
     {
-        var tuning = Tuning;
-        var s = currentMaxStack - tuning.startingStack;
-        var d = (float)(highestStack - tuning.startingStack);
+        var startingStack = Tuning.startingStack;
+        var s = _column.currentMaxStack - startingStack;
+        var d = (float)(highestStack - startingStack);
         if (!(d > 0f))
         {
             // No range to spread over: every height gets the far end (a step of NaN would stop physics).
@@ -333,7 +356,7 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
 
     private Vector3 MeasureTemplate()
     {
-        var renderer = itemPrefab?.GetComponentInChildren<MeshRenderer>(includeInactive: true)
+        var renderer = Template.GetComponentInChildren<MeshRenderer>(includeInactive: true)
             ?? throw new InvalidOperationException("The board's block template has no mesh renderer to measure.");
         return renderer.Bounds.Size;
     }
@@ -352,44 +375,34 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         }
     }
 
-    private void SubscribePowerUpButtons()
+    private void SubscribePowerUpButtons(bool subscribe)
     {
-        if (InGameUIController.Instance?.PowerUpUIs is not { } buttons)
-        {
-            return;
-        }
-
+        var buttons = Hud.PowerUpUIs;
         for (var i = 0; i < buttons.Count; i++)
         {
-            buttons[i].OnClicked += _powerUpClicked;
-        }
-    }
-
-    private void UnsubscribePowerUpButtons()
-    {
-        if (InGameUIController.Instance?.PowerUpUIs is not { } buttons)
-        {
-            return;
-        }
-
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            buttons[i].OnClicked -= _powerUpClicked;
+            if (subscribe)
+            {
+                buttons[i].OnClicked += _powerUpClicked;
+            }
+            else
+            {
+                buttons[i].OnClicked -= _powerUpClicked;
+            }
         }
     }
 
     /// <summary>Started by every spawn, swipe and merge: once things have had time to move, watch for rest.</summary>
     private IEnumerator<object?> MovementWatchRoutine()
     {
-        CopySortedInto(itemsHelper);
+        _column.TakeSortedCopy();
         yield return MovementWatchDelay;
-        tileMoving = true;
+        _column.tileMoving = true;
     }
 
     private IEnumerator<object?> SpawnResumeRoutine()
     {
         yield return SpawnResumeDelay;
-        shouldSpawnNewItems = true;
+        _column.shouldSpawnNewItems = true;
     }
 
     /// <summary>Clamps without checking the bounds' order, so swapped designer values do not throw mid-frame.</summary>
@@ -399,45 +412,4 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private static long Mod(long x, long m) => m == 0 ? x : x % m;
 
     private static bool Exists(Item? item) => item is not null && !item.IsDestroyed;
-
-    private void CopySortedInto(List<Item> target)
-    {
-        target.Clear();
-        target.AddRange(items);
-        SortByHeight(target);
-    }
-
-    /// <summary>Stable sort by height, lowest first; insertion sort, since columns are short and it allocates nothing.</summary>
-    internal static void SortByHeight(List<Item> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var y = item.Transform.Position.Y;
-            var j = i - 1;
-            while (j >= 0 && list[j].Transform.Position.Y > y)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
-    }
-
-    private static void SortByHeight(List<ItemWorldInfo> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var entry = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].position.Y > entry.position.Y)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = entry;
-        }
-    }
 }

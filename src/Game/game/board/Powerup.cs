@@ -34,9 +34,13 @@ public sealed class Powerup
         }
     }
 
-    public static void ActivateSlick() => LevelController.Instance?.SetSlick();
+    public static void ActivateSlick() => Board.SetSlick();
 
-    public static void ActivateSuperGlue() => LevelController.Instance?.SetSuperGlue();
+    public static void ActivateSuperGlue() => Board.SetSuperGlue();
 
-    public static void ActivateOrganize() => LevelController.Instance?.SetOrganize(false);
+    public static void ActivateOrganize() => Board.SetOrganize(false);
+
+    /// <summary>Power-ups are bought and applied on the board of the game scene, which is there while anything can buy one.</summary>
+    private static LevelController Board =>
+        LevelController.Instance ?? throw new InvalidOperationException("A power-up needs the game scene's board.");
 }

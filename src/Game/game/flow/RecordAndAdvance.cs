@@ -7,14 +7,20 @@ namespace Cairnix;
 /// Keeps the run's records and levels going until the game flow with its popups exists: a new
 /// highest number is stored and pays the reward's base gems (and a pending soft reset runs at
 /// once, as with the reward popup switched off); a won level is completed and the next one starts
-/// on the same column; the crowned display shows the highest number of the run.
+/// on the same column; the crowned display shows the highest number of the run. The scene hands in
+/// the board, the tuning, the crown and the sounds, checked when the scene starts.
 /// One per game scene; main thread only.
 /// </summary>
 public sealed class RecordAndAdvance : Component
 {
+    public LevelController? board;
+    public GameController? gameController;
+    public CrownedItemController? crown;
+    public SoundController? sounds;
+
     private readonly Action<long> _onNewHighestNumber;
     private readonly Action _onWin;
-    private LevelController? _board;
+    private LevelController? _listening;
     private long _crowned;
 
     public RecordAndAdvance()
@@ -25,29 +31,28 @@ public sealed class RecordAndAdvance : Component
 
     protected override void Start()
     {
-        _board = LevelController.Instance;
-        if (_board is not null)
-        {
-            _board.onNewHighestNumber += _onNewHighestNumber;
-            _board.onWin += _onWin;
-        }
+        SceneWiring.Require(this, [(board, nameof(board)), (gameController, nameof(gameController)), (crown, nameof(crown)), (sounds, nameof(sounds))]);
+        _listening = board!;
+        _listening.onNewHighestNumber += _onNewHighestNumber;
+        _listening.onWin += _onWin;
     }
 
     protected override void OnDestroy()
     {
-        if (_board is not null)
+        if (_listening is not null)
         {
-            _board.onNewHighestNumber -= _onNewHighestNumber;
-            _board.onWin -= _onWin;
+            _listening.onNewHighestNumber -= _onNewHighestNumber;
+            _listening.onWin -= _onWin;
         }
     }
 
     protected override void Update()
     {
-        if (_board is { highestNumberReached: > 0 } board && board.highestNumberReached != _crowned)
+        var highest = board!.highestNumberReached;
+        if (highest > 0 && highest != _crowned)
         {
-            _crowned = board.highestNumberReached;
-            CrownedItemController.Instance?.SetItemValue(_crowned);
+            _crowned = highest;
+            crown!.SetItemValue(_crowned);
         }
     }
 
@@ -55,7 +60,7 @@ public sealed class RecordAndAdvance : Component
     {
         UserData.SetHighNumber(number);
         UserData.AddGems(GameController.GemPrizeNewLevel);
-        if (_board is { isTimeToSoftReset: true } board)
+        if (board!.isTimeToSoftReset)
         {
             board.SoftReset(board.itemToSoftReset);
         }
@@ -63,18 +68,14 @@ public sealed class RecordAndAdvance : Component
 
     private void OnWin()
     {
-        if (_board is null || GameController.Instance is not { } game)
-        {
-            return;
-        }
-
+        var game = gameController!;
         var current = Level.SelectedLevel;
         Level.Complete(current, 1f, 1f);
         Level.Select(current + 1);
         UserData.ResetMatchCount();
         var count = Math.Max(1L, game.mainChapter?.LevelCount ?? game.levelInfos.Length);
         var next = ((Level.SelectedLevel - 1) % count) + 1;
-        _board.StartLevel((int)next);
-        SoundController.Instance?.PlayLevelUp();
+        board!.StartLevel((int)next);
+        sounds!.PlayLevelUp();
     }
 }

@@ -7,18 +7,22 @@ namespace Cairnix;
 /// <summary>
 /// Keeps play going until the game-over screens exist: a lost run stops the board and shows a
 /// prompt; R then resets the progress (level 1, no score, no saved column, the starting height;
-/// gems, the high score and unlocked power-ups stay) and loads the game scene again.
+/// gems, the high score and unlocked power-ups stay) and loads the game scene again. The scene
+/// hands in the board, the tuning, the camera and the sounds, checked when the scene starts.
 /// One per game scene; main thread only.
 /// </summary>
 public sealed class RunRestartKeys : Component
 {
-    public const string GameSceneName = "Game";
-
-    /// <summary>Shown once the run is lost.</summary>
+    /// <summary>Optional: shown once the run is lost; without it a lost run just waits for the key.</summary>
     public GameObject? gameOverPrompt;
 
+    public LevelController? board;
+    public GameController? gameController;
+    public CameraController? cameraController;
+    public SoundController? sounds;
+
     private readonly Action _onLose;
-    private LevelController? _board;
+    private LevelController? _listening;
     private bool _lost;
     private bool _reloading;
 
@@ -46,27 +50,25 @@ public sealed class RunRestartKeys : Component
         }
 
         _reloading = true;
-        ResetProgress(GameController.Instance?.startingStack ?? 7);
+        ResetProgress(gameController!.startingStack);
         var scenes = Runtime.Scenes;
         scenes.UnloadAsync(GameObject.Scene);
-        scenes.LoadAdditiveAsync(GameSceneName);
+        scenes.LoadAdditiveAsync(GameScene.Name);
     }
 
     protected override void Start()
     {
+        SceneWiring.Require(this, [(board, nameof(board)), (gameController, nameof(gameController)), (cameraController, nameof(cameraController)), (sounds, nameof(sounds))]);
         gameOverPrompt?.SetActive(false);
-        _board = LevelController.Instance;
-        if (_board is not null)
-        {
-            _board.onLose += _onLose;
-        }
+        _listening = board!;
+        _listening.onLose += _onLose;
     }
 
     protected override void OnDestroy()
     {
-        if (_board is not null)
+        if (_listening is not null)
         {
-            _board.onLose -= _onLose;
+            _listening.onLose -= _onLose;
         }
     }
 
@@ -87,9 +89,9 @@ public sealed class RunRestartKeys : Component
             UserData.SetHighScore(UserData.Score);
         }
 
-        _board?.ChangeState(GameState.Idle);
-        CameraController.Instance?.Shake(0.25f, 0.1f);
-        SoundController.Instance?.PlayLose();
+        board!.ChangeState(GameState.Idle);
+        cameraController!.Shake(0.25f, 0.1f);
+        sounds!.PlayLose();
         gameOverPrompt?.SetActive(true);
     }
 }

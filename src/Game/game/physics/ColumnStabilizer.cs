@@ -4,28 +4,28 @@ using Tesk;
 namespace Cairnix;
 
 /// <summary>
-/// Keeps a straight column standing through a swipe, and lets a ragged one fall. Three measures,
-/// each there because the column misbehaves without it:
-/// <list type="bullet">
-/// <item>A swipe's start wakes every block, so none of them hangs asleep in the air while the
+/// Keeps a straight column standing through a swipe and a refill, and lets a ragged one fall. It
+/// does five things, each there because the column misbehaves without it:
+/// <list type="number">
+/// <item>Wakes every block when a swipe starts, so none of them hangs asleep in the air while the
 /// swiped block slides out from under it (the body written first is held one step more by the
 /// engine itself).</item>
-/// <item>From a swipe's start every column block is kept from turning about z. While a block slides
-/// out, the part above otherwise tips backwards over its trailing edge, lands a few degrees tilted
-/// and kicks the column over. The turn is given back <see cref="lockReleaseDelay"/> after the part
-/// above lands on the block below the swiped one (or the floor), at the end of the slide when
-/// nothing is above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
-/// <item>Blocks in free flight (new spawns on their way down, swiped blocks on their way out)
-/// fly without their body's damping, so only the block's own damping slows them and throws and
-/// falls go as far and as fast as the game's rules say; the column's resting blocks keep the body's
-/// linear and angular damping, which calms the column after an impact so it falls asleep again.</item>
-/// <item>A falling block is kept from turning about z until <see cref="landingLockDuration"/> after
-/// it first touches something. A refill drops from high above the column and lands hard; landing a
-/// little off-centre on a block that sits a little askew, it otherwise spins up, tips over the
-/// top block's edge and rolls off the column. A block whose centre lands beyond its support still
-/// tips once the lock is gone (and the sleep guard wakes it if it fell asleep first).</item>
-/// <item>A sleep guard: when blocks fall asleep, every upper part of the column whose centre of
-/// mass is not over the block it stands on is woken and kept awake for <see cref="keepAwakeDuration"/>,
+/// <item>Locks every column block's turn about z from a swipe's start. While a block slides out,
+/// the part above otherwise tips backwards over its trailing edge, lands a few degrees tilted and
+/// kicks the column over. The turn is given back <see cref="lockReleaseDelay"/> after the part above
+/// lands on the block below the swiped one (or the floor), at the end of the slide when nothing is
+/// above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
+/// <item>Takes the body's damping off blocks in free flight (refills on their way down, swiped
+/// blocks on their way out), so only the block's own damping slows them and throws and falls go as
+/// far and as fast as the game's rules say; the column's resting blocks keep the body's linear and
+/// angular damping, which calms the column after an impact so it falls asleep again.</item>
+/// <item>Locks a falling block's turn about z until <see cref="landingLockDuration"/> after it first
+/// touches something. A refill drops from high above the column and lands hard; landing a little
+/// off-centre on a block that sits a little askew, it otherwise spins up, tips over the top block's
+/// edge and rolls off the column. A block whose centre lands beyond its support still tips once the
+/// lock is gone (and the sleep guard wakes it if it fell asleep first).</item>
+/// <item>Guards sleep: when blocks fall asleep, every upper part of the column whose centre of mass
+/// is not over the block it stands on is woken and kept awake for <see cref="keepAwakeDuration"/>,
 /// so an overhang still tips instead of freezing in place.</item>
 /// </list>
 /// Blocks with a body register themselves while they are enabled. One per game scene; everything
@@ -43,7 +43,12 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
     /// <summary>How far past its support's edge an upper part's centre of mass may sit before it is woken.</summary>
     public float supportMargin;
 
+    /// <summary>Scene wiring: the holder of the tuning values (the slide's length).</summary>
+    public GameController? gameController;
+
     private const RigidbodyConstraints TurnLock = RigidbodyConstraints.FreezeRotationZ;
+
+    private static readonly Func<Tracked, float> TrackedHeight = static t => t.item.Transform.Position.Y;
 
     private readonly List<Tracked> _tracked = [];
     private readonly Stack<Tracked> _pool = new();
@@ -68,7 +73,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         _falling = item.UpperItem;
         _support = item.LowerItem;
         _lockStart = now;
-        var slide = GameController.Instance?.itemFrictionMoveSpeed ?? 0.3f;
+        var slide = (gameController ?? throw SceneWiring.Missing(this, nameof(gameController))).itemFrictionMoveSpeed;
         _releaseAt = _falling is null ? now + slide : now + lockMaxDuration;
         _locking = true;
         for (var i = 0; i < _tracked.Count; i++)
@@ -150,6 +155,8 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
             _releaseAt = Math.Min(_releaseAt, Runtime.Clock.TimeAsDouble + lockReleaseDelay);
         }
     }
+
+    protected override void Start() => SceneWiring.Require(this, [(gameController, nameof(gameController))]);
 
     protected override void FixedUpdate()
     {
@@ -274,7 +281,7 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
             }
         }
 
-        SortByHeight(_sorted);
+        HeightOrder.Sort(_sorted, TrackedHeight);
         var sumX = 0f;
         var count = 0;
         for (var k = _sorted.Count - 1; k >= 1; k--)
@@ -326,23 +333,6 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         {
             body.SleepLinearVelocity = t.sleepLinear;
             body.SleepAngularVelocity = t.sleepAngular;
-        }
-    }
-
-    private static void SortByHeight(List<Tracked> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            var x = list[i];
-            var y = x.item.Transform.Position.Y;
-            var j = i - 1;
-            while (j >= 0 && list[j].item.Transform.Position.Y > y)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = x;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class CameraController : SceneSingleton<CameraController>
     /// <summary>Scene data: one position per maximum height from the starting height up; never empty.</summary>
     public Vector3[] cameraPositions = [];
 
+    /// <summary>Scene wiring: the holder of the tuning values (the starting height the presets begin at).</summary>
+    public GameController? gameController;
+
     private Vector3 _currentPosition;
     private Routine? _shake;
 
@@ -59,7 +62,7 @@ public sealed class CameraController : SceneSingleton<CameraController>
             throw new InvalidOperationException("The camera has no presets: scene data must give at least one.");
         }
 
-        var start = GameController.Instance?.startingStack ?? 7;
+        var start = (gameController ?? throw SceneWiring.Missing(this, nameof(gameController))).startingStack;
         var index = Math.Clamp(stackCount, start, start + cameraPositions.Length - 1) - start;
         SetPosition(cameraPositions[index], animate: true);
     }
@@ -79,6 +82,8 @@ public sealed class CameraController : SceneSingleton<CameraController>
         _shake = null;
         _shake = StartRoutine(ShakeRoutine(duration, amount));
     }
+
+    protected override void Start() => SceneWiring.Require(this, [(gameController, nameof(gameController))]);
 
     private IEnumerator<object?> ShakeRoutine(float remaining, float amount)
     {

@@ -23,11 +23,13 @@ public sealed class CrownedItemController : SceneSingleton<CrownedItemController
     /// <summary>The display block under the crown.</summary>
     public Item? item;
 
-    public void SetItemValue(long value) => item?.Initialize(value);
+    public void SetItemValue(long value) => (item ?? throw SceneWiring.Missing(this, nameof(item))).Initialize(value);
 
     public void StartRotating() => canRotate = true;
 
     public void StopRotating() => canRotate = false;
+
+    protected override void Start() => SceneWiring.Require(this, [(crown, nameof(crown)), (item, nameof(item))]);
 
     protected override void Update()
     {
@@ -37,15 +39,10 @@ public sealed class CrownedItemController : SceneSingleton<CrownedItemController
         }
 
         var dt = Runtime.Clock.DeltaTime;
-        Spin(crown, crownRotationSpeed * dt);
-        Spin(item?.Transform, itemRotationSpeed * dt);
+        Spin(crown!, crownRotationSpeed * dt);
+        Spin(item!.Transform, itemRotationSpeed * dt);
     }
 
-    private static void Spin(Transform? target, float degrees)
-    {
-        if (target is not null)
-        {
-            target.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
-        }
-    }
+    private static void Spin(Transform target, float degrees) =>
+        target.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
 }

@@ -8,7 +8,9 @@ namespace Cairnix;
 /// The game's sound effects: one switch and one clip per sound, a merge pitch that climbs with the
 /// combo, and contact plops at most one per <see cref="PlopInterval"/>. The merge and plop sounds
 /// play on their own sources (their pitch changes per play); the rest go through the app's
-/// <see cref="AudioManager"/>. One per game scene; main thread only.
+/// <see cref="AudioManager"/>, each by its row of one table. The scene hands in the sources and the
+/// board whose combo sets the merge pitch, checked when the scene starts. One per game scene; main
+/// thread only.
 /// </summary>
 public sealed class SoundController : SceneSingleton<SoundController>
 {
@@ -17,6 +19,16 @@ public sealed class SoundController : SceneSingleton<SoundController>
 
     public const float MaxMergePitch = 2f;
     public const float SwipeVolumeScale = 1.5f;
+
+    /// <summary>The sounds played through the app's audio manager, by switch and clip; a volume scale where the sound has one.</summary>
+    private static readonly Effect[] Effects =
+    [
+        new(static s => s.playLose, static s => s.audioLose),
+        new(static s => s.playLevelUp, static s => s.audioLevelUp),
+        new(static s => s.playHighNumber, static s => s.audioHighNumber),
+        new(static s => s.playExplode, static s => s.audioExplode),
+        new(static s => s.playSwipe, static s => s.audioSwipe, SwipeVolumeScale),
+    ];
 
     public bool playBgm = true;
     public bool playLose = true;
@@ -39,56 +51,38 @@ public sealed class SoundController : SceneSingleton<SoundController>
     public AudioSource? sourceMerge;
     public AudioSource? sourcePlop;
 
+    /// <summary>Scene wiring: the board whose combo raises the merge pitch.</summary>
+    public LevelController? board;
+
     /// <summary>Game time of the last contact sound played (or dropped for being muted).</summary>
     public float elapsedTimePlop;
 
     private readonly float _mergePitchIncreasedBy = 0.2f;
 
-    public void PlayLose()
+    private enum Sound
     {
-        if (playLose)
-        {
-            AudioManager.Instance.Play(audioLose, uninterruptible: false);
-        }
+        Lose,
+        LevelUp,
+        HighNumber,
+        Explode,
+        Swipe,
     }
 
-    public void PlayLevelUp()
-    {
-        if (playLevelUp)
-        {
-            AudioManager.Instance.Play(audioLevelUp, uninterruptible: false);
-        }
-    }
+    public void PlayLose() => Play(Sound.Lose);
 
-    public void PlayHighNumber()
-    {
-        if (playHighNumber)
-        {
-            AudioManager.Instance.Play(audioHighNumber, uninterruptible: false);
-        }
-    }
+    public void PlayLevelUp() => Play(Sound.LevelUp);
 
-    public void PlayExplode()
-    {
-        if (playExplode)
-        {
-            AudioManager.Instance.Play(audioExplode, uninterruptible: false);
-        }
-    }
+    public void PlayHighNumber() => Play(Sound.HighNumber);
 
-    public void PlaySwipe()
-    {
-        if (playSwipe)
-        {
-            AudioManager.Instance.Play(audioSwipe, volumeScale: SwipeVolumeScale);
-        }
-    }
+    public void PlayExplode() => Play(Sound.Explode);
+
+    public void PlaySwipe() => Play(Sound.Swipe);
 
     public void PlayMerge()
     {
         if (playMerge)
         {
-            var combo = LevelController.Instance?.Combo ?? 0;
+            var combo = (board ?? throw SceneWiring.Missing(this, nameof(board))).Combo;
             Play(sourceMerge, MathF.Min((_mergePitchIncreasedBy * combo) + 1f, MaxMergePitch));
         }
     }
@@ -113,7 +107,8 @@ public sealed class SoundController : SceneSingleton<SoundController>
     /// <summary>Plays the source's own clip once at <paramref name="pitch"/>, over what it already plays; silent while effects are muted.</summary>
     public void Play(AudioSource? source, float pitch)
     {
-        if (source is null || QorvController.IsSFXMuted)
+        ArgumentNullException.ThrowIfNull(source);
+        if (QorvController.IsSFXMuted)
         {
             return;
         }
@@ -124,21 +119,34 @@ public sealed class SoundController : SceneSingleton<SoundController>
 
     protected override void Start()
     {
+        SceneWiring.Require(this, [(sourceMerge, nameof(sourceMerge)), (sourcePlop, nameof(sourcePlop)), (board, nameof(board))]);
         if (!playBgm)
         {
             return;
         }
 
-        if (sourceMerge is not null)
-        {
-            sourceMerge.clip = audioMerge;
-        }
-
-        if (sourcePlop is not null)
-        {
-            sourcePlop.clip = audioPlop;
-        }
-
+        sourceMerge!.clip = audioMerge;
+        sourcePlop!.clip = audioPlop;
         AudioManager.Instance.PlayMusic(audioBgm);
     }
+
+    private void Play(Sound sound)
+    {
+        var effect = Effects[(int)sound];
+        if (!effect.On(this))
+        {
+            return;
+        }
+
+        if (effect.VolumeScale is { } scale)
+        {
+            AudioManager.Instance.Play(effect.Clip(this), volumeScale: scale);
+        }
+        else
+        {
+            AudioManager.Instance.Play(effect.Clip(this), uninterruptible: false);
+        }
+    }
+
+    private readonly record struct Effect(Func<SoundController, bool> On, Func<SoundController, AudioClip?> Clip, float? VolumeScale = null);
 }

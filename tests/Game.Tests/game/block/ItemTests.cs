@@ -57,7 +57,10 @@ public sealed class ItemTests
     public void With_glue_on_blocks_only_move_vertically_except_a_swiped_one()
     {
         using var game = new GameSceneHost();
-        game.Board.superGlueDuration = 5f;
+
+        // Past the first level's swipe lesson, which holds the board for a moment as it begins.
+        game.Run(0.5f);
+        game.Board.SetSuperGlue();
         var held = FreeBlock(game, 2, new Vector3(6f, 8f, 0f));
         var swiped = FreeBlock(game, 4, new Vector3(-6f, 8f, 0f));
         swiped.SetShouldRemove();

@@ -118,9 +118,9 @@ public sealed class ColumnSelectionTests : TestStore
         scene.PressKey(Key.Right);
         block.SetMergeGroup(null);
 
-        scene.Board.disableSwipe = true;
+        scene.Board.SetOrganize(false);
         scene.PressKey(Key.Right);
-        scene.Board.disableSwipe = false;
+        Assert.True(scene.Host.StepUntil(() => !scene.Board.disableSwipe, 60));
 
         scene.Board.ChangeState(GameState.PopUp);
         scene.PressKey(Key.Right);

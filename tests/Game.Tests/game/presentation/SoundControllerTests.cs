@@ -41,14 +41,61 @@ public sealed class SoundControllerTests
     public void The_merge_sound_climbs_with_the_combo_and_stops_at_an_octave(int combo, float pitch)
     {
         using var game = new GameSceneHost();
-        game.Step();
-        game.Board.mergeMultiplier = combo;
+        game.Run(2.5f);
+
+        // A fusion after a pause starts the combo at 0; each one soon after adds 1.
+        for (var i = 0; i <= combo; i++)
+        {
+            game.Board.CheckCombo();
+        }
+
+        Assert.Equal(combo, game.Board.Combo);
         var source = SoundController.Instance!.sourceMerge!;
         var plays = source.OneShotCount;
 
         SoundController.Instance.PlayMerge();
         Assert.Equal(pitch, source.pitch, 5);
         Assert.Equal(plays + 1, source.OneShotCount);
+    }
+
+    [Theory]
+    [InlineData("lose")]
+    [InlineData("level up")]
+    [InlineData("high number")]
+    [InlineData("explode")]
+    [InlineData("swipe")]
+    public void Each_sound_plays_its_own_clip_and_only_while_its_switch_is_on(string sound)
+    {
+        using var game = new GameSceneHost();
+        game.Step();
+        var sounds = SoundController.Instance!;
+        var clip = sounds.audioMerge!;
+        (Action Play, Action<bool> Switch, Action<Engine.Audio.AudioClip?> Clip)[] all =
+        [
+            (sounds.PlayLose, on => sounds.playLose = on, c => sounds.audioLose = c),
+            (sounds.PlayLevelUp, on => sounds.playLevelUp = on, c => sounds.audioLevelUp = c),
+            (sounds.PlayHighNumber, on => sounds.playHighNumber = on, c => sounds.audioHighNumber = c),
+            (sounds.PlayExplode, on => sounds.playExplode = on, c => sounds.audioExplode = c),
+            (sounds.PlaySwipe, on => sounds.playSwipe = on, c => sounds.audioSwipe = c),
+        ];
+        var index = Array.IndexOf(["lose", "level up", "high number", "explode", "swipe"], sound);
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i].Clip(i == index ? clip : null);
+        }
+
+        var effects = AudioManager.Instance.SfxSource;
+        var before = effects.OneShotCount;
+        foreach (var (play, _, _) in all)
+        {
+            play();
+        }
+
+        Assert.Equal(before + 1, effects.OneShotCount);
+
+        all[index].Switch(false);
+        all[index].Play();
+        Assert.Equal(before + 1, effects.OneShotCount);
     }
 
     [Fact]
