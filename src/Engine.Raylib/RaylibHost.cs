@@ -215,6 +215,7 @@ public sealed partial class RaylibHost : IDisposable
         _scene.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        _placement.Leave();
         Rl.CloseWindow();
     }
 

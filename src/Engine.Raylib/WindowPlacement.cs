@@ -19,11 +19,12 @@ internal sealed class WindowPlacement
     /// <summary>How much of the window must lie on some monitor for a saved position to be used.</summary>
     private const int MinVisible = 64;
 
-    /// <summary>Frames a switch may take to reach the window's size (raylib learns it from the window system).</summary>
-    private const int SettleFrames = 30;
+    /// <summary>Frames a switch may take to reach the window's size (raylib learns it from the window system, which may be slow under load).</summary>
+    private const int SettleFrames = 120;
 
     private WindowState _windowed;
     private int _settling;
+    private readonly FullscreenKeys _keys = new();
 
     public WindowPlacement(WindowState? saved)
     {
@@ -52,13 +53,21 @@ internal sealed class WindowPlacement
             _windowed = Measure(false);
         }
 
-        var altEnter = input.WasPressed(Key.Enter)
-            && (input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt) || input.WasPressed(Key.LeftAlt) || input.WasPressed(Key.RightAlt));
-        if (input.WasPressed(Key.F11) || altEnter)
+        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt) || input.WasPressed(Key.LeftAlt) || input.WasPressed(Key.RightAlt);
+        if (_keys.Pressed(input.WasPressed(Key.F11), input.WasPressed(Key.Enter), alt))
         {
             input.Consume(Key.F11);
             input.Consume(Key.Enter);
             SetFullscreen(!fullscreen);
+        }
+    }
+
+    /// <summary>Leaves fullscreen at once, before the window closes: raylib keeps its window flags for the next window of the process.</summary>
+    public void Leave()
+    {
+        if (IsFullscreen)
+        {
+            Rl.ToggleBorderlessWindowed();
         }
     }
 

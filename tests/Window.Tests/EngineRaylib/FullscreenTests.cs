@@ -74,6 +74,38 @@ public sealed class FullscreenTests
         }
     }
 
+    [Theory]
+    [InlineData("F11", "toggle")]
+    [InlineData("Alt+Enter", "toggle")]
+    [InlineData("Alt | Enter", "- toggle")]
+    [InlineData("Alt | - | Enter", "- - -")]
+    [InlineData("Enter", "-")]
+    [InlineData("Alt | Alt+Enter | Enter", "- toggle -")]
+    public void Alt_Enter_counts_when_Alt_was_down_at_this_capture_or_the_one_before(string captures, string expected)
+    {
+        var keys = new FullscreenKeys();
+        var seen = captures.Split(" | ").Select(c => keys.Pressed(c.Contains("F11", StringComparison.Ordinal), c.Contains("Enter", StringComparison.Ordinal), c.Contains("Alt", StringComparison.Ordinal)) ? "toggle" : "-");
+
+        Assert.Equal(expected, string.Join(" ", seen));
+    }
+
+    [WindowFact]
+    public void A_window_closed_in_fullscreen_leaves_the_next_window_of_the_process_a_window()
+    {
+        using (var host = new RaylibHost(new RaylibHostOptions { Placement = new WindowState(60, 30, 600, 900, true) }))
+        {
+            RunUntil(host, () => Rl.GetScreenWidth() == Rl.GetMonitorWidth(0));
+        }
+
+        using (var host = new RaylibHost(new RaylibHostOptions { Placement = new WindowState(60, 30, 600, 900, false) }))
+        {
+            Assert.False(host.IsFullscreen);
+            host.SetFullscreen(true);
+            RunUntil(host, () => Rl.GetScreenWidth() == Rl.GetMonitorWidth(0));
+            Assert.True(host.IsFullscreen);
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds, and a few more.</summary>
     private static void RunUntil(RaylibHost host, Func<bool> condition)
     {
