@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Engine.Platform;
 using Tesk;
 
 namespace Qorv;
@@ -25,14 +26,14 @@ public sealed partial class QorvController
 
     public static DateTime GetRemoteEventExpiredDate(string? eventName) => RemoteDate(eventName, "Finish");
 
-    /// <summary>Whether now is inside the event's window, both ends included.</summary>
-    public static bool IsRemoteEventActive(string? eventName) => IsRemoteEventActive(eventName, DateTime.UtcNow);
+    /// <summary>Whether now (the game's time of day, so a replay decides as its recording did) is inside the event's window, both ends included.</summary>
+    public static bool IsRemoteEventActive(string? eventName) => IsRemoteEventActive(eventName, WallClock.UtcNow);
 
     public static bool IsRemoteEventActive(string? eventName, DateTime nowUtc) =>
         nowUtc >= GetRemoteEventStartDate(eventName) && nowUtc <= GetRemoteEventExpiredDate(eventName);
 
     /// <summary>The time left until the event expires; zero once it has.</summary>
-    public static TimeSpan GetRemoteEventDuration(string? eventName) => GetRemoteEventDuration(eventName, DateTime.UtcNow);
+    public static TimeSpan GetRemoteEventDuration(string? eventName) => GetRemoteEventDuration(eventName, WallClock.UtcNow);
 
     public static TimeSpan GetRemoteEventDuration(string? eventName, DateTime nowUtc)
     {
@@ -95,7 +96,7 @@ public sealed partial class QorvController
 
         if (!ValueText.TryParse(text, out long seconds))
         {
-            Engine.Platform.Log.Error($"Remote value {id} = \"{text}\" is not a whole number of seconds; the event counts as starting and ending in 1970.");
+            Log.Error($"Remote value {id} = \"{text}\" is not a whole number of seconds; the event counts as starting and ending in 1970.");
             seconds = 0;
         }
 

@@ -1,11 +1,12 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine.Platform;
 
 namespace Qorv;
 
 /// <summary>
-/// Turns one event into one JSON line of the analytics file: the UTC time, the receiving service,
+/// Turns one event into one JSON line of the analytics file: the UTC time (the game's time of day, pinned in a recorded or replayed run), the receiving service,
 /// the kind of event, its name and then its value or arguments. Records are built in a reused
 /// buffer, so recording an event does not allocate. No personal data goes in: only what the game
 /// reports. Before <see cref="Configure"/> (a scene on its own in a test) events are taken and
@@ -67,7 +68,7 @@ public sealed class AnalyticsRecorder
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
         _writer.WriteStartObject();
-        _writer.WriteString(Time, DateTime.UtcNow);
+        _writer.WriteString(Time, WallClock.UtcNow);
         _writer.WriteString(Service, service);
         _writer.WriteString(Kind, kind);
         _writer.WriteString(Name, name);
