@@ -14,6 +14,9 @@ public sealed class BannerView : Component
 {
     public const int SortingOrder = 20000;
 
+    /// <summary>The strip height, in canvas units, that a creative's title and blocks are sized for.</summary>
+    public const float LayoutHeight = 100f;
+
     private Canvas _canvas = null!;
     private RectTransform _strip = null!;
     private GameObject[] _creatives = [];
@@ -83,6 +86,19 @@ public sealed class BannerView : Component
         {
             _appliedHeight = units;
             _strip.SizeDelta = new Vector2(0f, units);
+
+            // The strip follows the display's density, its texts the picture's width: on a large
+            // picture at a desktop's density the strip is too thin for them, so each creative is
+            // laid out at LayoutHeight and shown scaled down whole, still filling the strip.
+            var scale = MathF.Min(1f, units / LayoutHeight);
+            var grow = (1f / scale) - 1f;
+            var strip = new Vector2(Runtime.Screen.Width / _canvas.ScaleFactor, units);
+            for (var i = 0; i < _creatives.Length; i++)
+            {
+                var rect = _creatives[i].GetRectTransform();
+                rect.LocalScale = new Vector3(scale, scale, 1f);
+                rect.SizeDelta = strip * grow;
+            }
         }
     }
 }
