@@ -23,13 +23,13 @@ public sealed class GameOverUIControllerTests
         var shown = scene.FirstShown(parts, retryAt + 0.1f);
         for (var i = 0; i < rows.Length; i++)
         {
-            Assert.InRange(shown[i], rows[i], rows[i] + (3 * Frame));
+            Assert.InRange(shown[i], rows[i] - 0.001f, rows[i] + (3 * Frame));
         }
 
-        Assert.InRange(shown[^1], retryAt, retryAt + (3 * Frame));
+        Assert.InRange(shown[^1], retryAt - 0.001f, retryAt + (3 * Frame));
         Assert.False(board.buttonRetry!.interactable);
         scene.Until(() => board.buttonRetry.interactable);
-        Assert.InRange(scene.Now - start, retryAt + 0.25f, retryAt + 0.25f + (3 * Frame));
+        Assert.InRange(scene.Now - start, retryAt + 0.25f - 0.001f, retryAt + 0.25f + (3 * Frame));
         Assert.Equal(showLevel, board.rectLevel!.GameObject.ActiveSelf);
     }
 

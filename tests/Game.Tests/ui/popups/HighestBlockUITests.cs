@@ -16,17 +16,37 @@ public sealed class HighestBlockUITests
         var parts = new List<Transform>(reward.RectsToScale) { reward.buttonDecline!.Transform };
 
         reward.Show(null);
-        var shown = scene.FirstShown(parts, 3.2f);
+        scene.Run(0.125f + Frame);
+        Assert.InRange(reward.overlay!.color.A, 0.2f, 0.75f);
+        var shown = scene.FirstShown(parts, 3.2f - 0.125f - Frame);
+        for (var i = 0; i < shown.Length; i++)
+        {
+            shown[i] += 0.125f + Frame;
+        }
+
+        Assert.Equal(reward.overlayOpacity, reward.overlay.color.A, 3);
 
         // board, header, subheader, tile, rays, sparkles, prize, bar, accept; decline 1.5 s after the rest.
         float[] expected = [0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 0.875f, 1f, 1.125f, 1.25f, 2.875f];
         Assert.Equal(expected.Length, shown.Length);
         for (var i = 0; i < expected.Length; i++)
         {
-            Assert.InRange(shown[i], expected[i], expected[i] + (3 * Frame));
+            Assert.InRange(shown[i], expected[i] - 0.001f, expected[i] + (3 * Frame));
         }
 
         Assert.True(reward.multiplierBar!.IsAnimating);
+
+        // Closing: each part shrinks for 0.25 s, 0.075 s after the one before; then the decline button and the overlay.
+        reward.Hide();
+        var gone = scene.FirstHidden(parts, 1.2f);
+        for (var i = 0; i < gone.Length; i++)
+        {
+            var expectedGone = (i * 0.075f) + 0.25f;
+            Assert.InRange(gone[i], expectedGone - 0.001f, expectedGone + (3 * Frame));
+        }
+
+        Assert.False(reward.IsShowing);
+        Assert.False(reward.overlay.GameObject.ActiveSelf);
     }
 
     [Fact]

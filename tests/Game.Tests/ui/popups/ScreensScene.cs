@@ -67,6 +67,27 @@ internal sealed class ScreensScene : IDisposable
         return shown;
     }
 
+    /// <summary>Steps for <paramref name="seconds"/> and returns, per element, the seconds after the start at which it was first gone (NaN: never).</summary>
+    public float[] FirstHidden(IReadOnlyList<Transform> elements, float seconds)
+    {
+        var start = Now;
+        var gone = Enumerable.Repeat(float.NaN, elements.Count).ToArray();
+        var frames = (int)MathF.Ceiling(seconds * 60f);
+        for (var f = 0; f < frames; f++)
+        {
+            Step();
+            for (var i = 0; i < elements.Count; i++)
+            {
+                if (float.IsNaN(gone[i]) && !elements[i].GameObject.ActiveSelf)
+                {
+                    gone[i] = Now - start;
+                }
+            }
+        }
+
+        return gone;
+    }
+
     /// <summary>Steps until <paramref name="condition"/> holds; returns the seconds it took (fails after <paramref name="maxSeconds"/>).</summary>
     public float Until(Func<bool> condition, float maxSeconds = 5f)
     {
