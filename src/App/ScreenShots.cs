@@ -106,8 +106,16 @@ internal static class ScreenShots
                     w.WriteString("sprite", sprite.Name);
                 }
 
+                // The colour it is drawn with: its own, times the tint of a button it is the face of.
                 var c = image.color;
+                if (image.GetComponent<Button>() is { } button && button.TargetGraphic == image)
+                {
+                    var t = button.CurrentTint;
+                    c = new Engine.Core.Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+                }
+
                 w.WriteString("tint", string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):X2}{Byte(c.G):X2}{Byte(c.B):X2}{Byte(c.A):X2}"));
+                w.WriteBoolean("greyscale", image.IsGreyscale);
             }
 
             w.WriteEndObject();

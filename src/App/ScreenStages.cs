@@ -1,4 +1,6 @@
 using Cairnix;
+using Cairnix.UI;
+using Qorv;
 using Engine.Core;
 using Engine.UI;
 using Tesk;
@@ -15,11 +17,15 @@ internal static class ScreenStages
 {
     public static readonly IReadOnlyList<Stage> All =
     [
-        new("hud", Before: LessonsDone, Play: Hud, Parts: HudParts),
+        new("hud", Before: InPlay, Play: Hud, Parts: HudParts),
+        new("flyin", Before: InPlay, Play: FlyIn, Parts: FlyInParts),
         new("reward", Before: LessonsDone, Play: Reward, Parts: RewardParts),
         new("gameover", Before: LessonsDone, Play: GameOver, Parts: GameOverParts),
         new("retry", Before: LessonsDone, Play: Retry, Parts: RetryParts),
         new("tutorial-swipe", Before: _ => { }, Play: TutorialSwipe, Parts: TutorialSwipeParts),
+        new("tutorial-oil", Before: data => LessonsDoneBut(data, PowerupType.Slick, 2), Play: PowerUpLesson, Parts: () => PowerUpLessonParts(PowerupType.Slick)),
+        new("tutorial-glue", Before: data => LessonsDoneBut(data, PowerupType.SuperGlue, 4), Play: PowerUpLesson, Parts: () => PowerUpLessonParts(PowerupType.SuperGlue)),
+        new("tutorial-organize", Before: data => LessonsDoneBut(data, PowerupType.Organize, 7), Play: OrganizeOffer, Parts: () => PowerUpLessonParts(PowerupType.Organize)),
     ];
 
     /// <summary>Every tutorial of the scene data is stored as done, so none shows over the screen.</summary>
@@ -34,15 +40,101 @@ internal static class ScreenStages
         }
     }
 
-    private static void Hud(Action<float> run)
+    /// <summary>Every tutorial but the one of <paramref name="type"/> is done, and the game is at <paramref name="level"/>.</summary>
+    private static void LessonsDoneBut(GameSceneData data, PowerupType type, int level)
     {
-        run(0.5f);
-        UserData.AddScore(1280);
-        UserData.AddGems(75);
-        run(1.5f);
+        foreach (var tutorial in data.screens.tutorials)
+        {
+            if ((tutorial.kind != ScreensData.TutorialKind.PowerUp || tutorial.powerUp != type) && tutorial.values["id"]?.GetValue<string>() is { Length: > 0 } id)
+            {
+                SecurePrefs.SetBool(id, true);
+            }
+        }
+
+        Level.Select(level);
     }
 
-    private static IEnumerable<Part> HudParts() => [];
+    /// <summary>A player some way in: the lessons done, every power-up unlocked, a few gems (one button out of reach).</summary>
+    private static void InPlay(GameSceneData data)
+    {
+        LessonsDone(data);
+        UserData.UnlockPowerUp(PowerupType.Slick);
+        UserData.UnlockPowerUp(PowerupType.SuperGlue);
+        UserData.UnlockPowerUp(PowerupType.Organize);
+        UserData.AddGems(25);
+        UserData.SetHighScore(5120);
+    }
+
+    private static void Hud(Action<float> run)
+    {
+        run(1f);
+        UserData.AddScore(1280);
+        run(1f);
+    }
+
+    private static IEnumerable<Part> HudParts()
+    {
+        var hud = Require(InGameUIController.Instance);
+        yield return Part.Of("best", hud.rectHighScore);
+        yield return Part.Of("gems", hud.rectGem);
+        yield return Part.Of("oil", hud.powerUpSlick);
+        yield return Part.Of("glue", hud.powerUpGlue);
+        yield return Part.Of("organize", hud.powerUpOrganize);
+    }
+
+    private static void FlyIn(Action<float> run)
+    {
+        run(1f);
+        UserData.AddGems(30);
+
+        // Spread out and hung; on their way to the gem panel.
+        run(0.85f);
+    }
+
+    private static IEnumerable<Part> FlyInParts()
+    {
+        var hud = Require(InGameUIController.Instance);
+        yield return Part.Of("gems", hud.rectGem);
+        var icons = new List<Image>();
+        Require(CurrencyEffectController.Instance).GameObject.GetComponentsInChildren(icons);
+        var n = 0;
+        foreach (var icon in icons)
+        {
+            if (icon.GameObject.ActiveInHierarchy && icon.sprite is not null)
+            {
+                yield return Part.Of($"flying gem {++n}", icon);
+            }
+        }
+    }
+
+    private static void PowerUpLesson(Action<float> run)
+    {
+        // The level's start begins the lesson; the button is in and has pulsed once.
+        run(1.6f);
+    }
+
+    private static void OrganizeOffer(Action<float> run)
+    {
+        run(0.5f);
+        Lesson(PowerupType.Organize).Begin();
+        run(1.6f);
+    }
+
+    private static TutorialPowerUp Lesson(PowerupType type)
+    {
+        var found = new List<TutorialPowerUp>();
+        Runtime.Current.Scenes.FindObjectsOfType(found, includeInactive: true);
+        return found.Find(t => t.powerUp?.data.type == type) ?? throw new InvalidOperationException($"The game scene has no {type} lesson.");
+    }
+
+    private static IEnumerable<Part> PowerUpLessonParts(PowerupType type)
+    {
+        var lesson = Lesson(type);
+        yield return Part.Of("button", lesson.powerUp);
+        yield return Part.Of("picture", lesson.imagePowerUpType);
+        yield return Part.Of("title", lesson.labelTitle);
+        yield return Part.Of("instruction", lesson.textInstruction);
+    }
 
     private static void Reward(Action<float> run)
     {

@@ -165,10 +165,26 @@ internal static class GameHud
     {
         var row = Element("Power-ups", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1080f, 320f));
         var grey = new UiMaterial("Greyscale", greyscale: true);
-        hud.powerUpSlick = PowerUpButton("Oil", "powerup_oil", "1", row.Transform, -320f, new Color(1f, 0.8f, 0.38f), HudPictures.IconOil, data.PowerUp(PowerupType.Slick), grey);
-        hud.powerUpGlue = PowerUpButton("Glue", "powerup_glue", "2", row.Transform, 0f, new Color(0.62f, 0.9f, 0.55f), HudPictures.IconGlue, data.PowerUp(PowerupType.SuperGlue), grey);
-        hud.powerUpOrganize = PowerUpButton("Organize", "powerup_organize", "3", row.Transform, 320f, new Color(0.86f, 0.76f, 1f), HudPictures.IconOrganize, data.PowerUp(PowerupType.Organize), grey);
+        hud.powerUpSlick = PowerUpButton(PowerupType.Slick, row.Transform, -320f, data.PowerUp(PowerupType.Slick), grey);
+        hud.powerUpGlue = PowerUpButton(PowerupType.SuperGlue, row.Transform, 0f, data.PowerUp(PowerupType.SuperGlue), grey);
+        hud.powerUpOrganize = PowerUpButton(PowerupType.Organize, row.Transform, 320f, data.PowerUp(PowerupType.Organize), grey);
         hud.rectPowerUps = row.GetRectTransform();
+    }
+
+    /// <summary>How a power-up's button looks: its name, caption, shortcut key, tint and icon.</summary>
+    internal static (string Name, string CaptionId, string Key, Color Color, Sprite Icon) PowerUpLook(PowerupType type) => type switch
+    {
+        PowerupType.Slick => ("Oil", "powerup_oil", "1", new Color(1f, 0.8f, 0.38f), HudPictures.IconOil),
+        PowerupType.SuperGlue => ("Glue", "powerup_glue", "2", new Color(0.62f, 0.9f, 0.55f), HudPictures.IconGlue),
+        PowerupType.Organize => ("Organize", "powerup_organize", "3", new Color(0.86f, 0.76f, 1f), HudPictures.IconOrganize),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Only oil, glue and organize have a button."),
+    };
+
+    /// <summary>A power-up button (the HUD's, or a lesson's own) standing on its parent's bottom edge at <paramref name="x"/>.</summary>
+    internal static PowerUpUI PowerUpButton(PowerupType type, Transform parent, float x, PowerUpData data, UiMaterial grey)
+    {
+        var look = PowerUpLook(type);
+        return PowerUpButton(look.Name, look.CaptionId, look.Key, parent, x, look.Color, look.Icon, data, grey);
     }
 
     private static PowerUpUI PowerUpButton(string name, string captionId, string key, Transform parent, float x, Color color, Sprite icon, PowerUpData data, UiMaterial grey)

@@ -20,6 +20,7 @@ internal static class TutorialScreens
             Tutorial tutorial = data.kind switch
             {
                 ScreensData.TutorialKind.Swipe => SwipeTutorialScreen.Build(data, i),
+                ScreensData.TutorialKind.PowerUp when data.powerUp is PowerupType.Slick or PowerupType.SuperGlue or PowerupType.Organize => PowerUpTutorialScreen.Build(data, i),
                 _ => throw new ConfigException($"Scene data {section}.kind: {data.kind} is not a tutorial this game has."),
             };
 

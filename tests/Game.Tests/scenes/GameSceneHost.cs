@@ -11,14 +11,20 @@ namespace Game.Tests.Scenes;
 /// <summary>
 /// The real game scene on a headless host, on the test's player store (<see cref="TestStore.SceneHost"/>):
 /// data from the assets folder (optionally changed first), built at once, frames stepped by the test.
+/// The tutorials are left out unless asked for.
 /// </summary>
 public sealed class GameSceneHost : IDisposable
 {
-    public GameSceneHost(int seed = 1, Action<GameSceneData>? change = null, bool load = true, float frameSeconds = 1f / 60f)
+    public GameSceneHost(int seed = 1, Action<GameSceneData>? change = null, bool load = true, float frameSeconds = 1f / 60f, bool lessons = false)
     {
         Host = TestStore.SceneHost(seed, frameSeconds);
         var directory = AppPaths.DefaultAssetDirectory;
         Data = GameSceneData.Load(directory);
+        if (!lessons)
+        {
+            Data.screens.tutorials = [];
+        }
+
         change?.Invoke(Data);
         var chapter = Chapter.LoadChain(directory);
         GameScene.Register(Host.Runtime, Data, chapter, LevelSO.LoadChapter(chapter));

@@ -36,7 +36,8 @@ public sealed class LocalizedTextFitTests
                 var chars = item.text.EnumerateRunes().ToArray();
                 for (var i = 0; i < glyphs.Length && i < chars.Length; i++)
                 {
-                    if (glyphs[i] == 0)
+                    // A line break is no glyph: the label breaks the line there.
+                    if (glyphs[i] == 0 && chars[i].Value != '\n')
                     {
                         missing.Add($"{language.code} {item.id}: U+{chars[i].Value:X4}");
                     }

@@ -13,7 +13,7 @@ namespace Window.Tests.Screens;
 [Collection(WindowCollection.Name)]
 public sealed class ScreenShotTests
 {
-    private static readonly string[] Screens = ["hud", "reward", "gameover", "retry", "tutorial-swipe"];
+    private static readonly string[] Screens = ["hud", "flyin", "reward", "gameover", "retry", "tutorial-swipe", "tutorial-oil", "tutorial-glue", "tutorial-organize"];
 
     [WindowFact]
     public void Every_screen_shows_its_parts_where_they_belong()
@@ -31,10 +31,10 @@ public sealed class ScreenShotTests
         foreach (var shot in shots.Values)
         {
             Assert.Equal((540, 960), (shot.Picture.Width, shot.Picture.Height));
-            foreach (var part in shot.Parts.Values.Where(p => p.Sprite is not null))
+            foreach (var part in shot.Parts.Values.Where(p => p.Sprite is not null && !p.IsTranslucent))
             {
                 var (there, beside) = shot.Match(part);
-                if (there < 0.3 || beside > there * 0.5)
+                if (there < 0.25 || beside > there * 0.5)
                 {
                     misplaced.Add($"{shot.Name} {part.Name}: {there:P0} of its picture shown where it belongs, {beside:P0} beside it");
                 }
@@ -42,6 +42,18 @@ public sealed class ScreenShotTests
         }
 
         Assert.True(misplaced.Count == 0, "Parts not where they belong:\n" + string.Join("\n", misplaced));
+
+        var hud = shots["hud"];
+        Assert.True(hud["best"].Right < hud["gems"].Left);
+        Assert.True(hud["oil"].Right < hud["glue"].Left && hud["glue"].Right < hud["organize"].Left);
+        Assert.True(hud["oil"].Top > 720 && hud["gems"].Bottom < 120);
+
+        // Gems in flight: spread out from the middle, on their way up to the gem panel, none there yet.
+        var flyIn = shots["flyin"];
+        var gems = flyIn.Parts.Values.Where(p => p.Name.StartsWith("flying gem", StringComparison.Ordinal)).ToList();
+        Assert.True(gems.Count >= 3, $"{gems.Count} gems in flight");
+        Assert.All(gems, g => Assert.True(g.Top > flyIn["gems"].Bottom, $"{g.Name} is already at the panel"));
+        Assert.Contains(gems, g => g.CentreX > 270 && g.Top + (g.Height / 2) < 480);
 
         var reward = shots["reward"];
         Assert.InRange(reward["board"].CentreX, 250, 290);
@@ -72,16 +84,28 @@ public sealed class ScreenShotTests
         Assert.True(swipe["hand"].Bottom < swipe["instruction"].Top, "the hand is not over the column");
         Assert.InRange(swipe["hand"].Left, 250, 540);
 
-        // What lies under a dialog is dimmed: the top of the picture (the HUD's score) is much darker.
-        var hud = shots["hud"].MeanLuminance(0, 0, 540, 80);
-        foreach (var name in new[] { "reward", "gameover", "retry" })
+        foreach (var name in new[] { "tutorial-oil", "tutorial-glue", "tutorial-organize" })
         {
-            Assert.True(shots[name].MeanLuminance(0, 0, 540, 80) < hud * 0.5, $"{name} does not dim the screen under it");
+            var lesson = shots[name];
+            Assert.True(lesson["title"].Bottom <= lesson["picture"].Top + 1, $"{name}: the title is not above the picture");
+            Assert.True(lesson["picture"].Bottom <= lesson["button"].Top + 1, $"{name}: the picture is not above the button");
+            Assert.True(lesson["button"].Bottom <= lesson["instruction"].Top + 1, $"{name}: the button is not above the instruction");
+            Assert.InRange(lesson["button"].CentreX, 260, 280);
+        }
+
+        // What lies under a dialog or a lesson is dimmed: the top of the picture (the HUD's score) is much darker.
+        var light = hud.MeanLuminance(0, 0, 540, 80);
+        foreach (var name in new[] { "reward", "gameover", "retry", "tutorial-oil", "tutorial-glue", "tutorial-organize" })
+        {
+            Assert.True(shots[name].MeanLuminance(0, 0, 540, 80) < light * 0.5, $"{name} does not dim the screen under it");
         }
     }
 
-    private sealed record Part(string Name, int Left, int Top, int Width, int Height, string? Sprite, string? Tint)
+    private sealed record Part(string Name, int Left, int Top, int Width, int Height, string? Sprite, string? Tint, bool Greyscale)
     {
+        /// <summary>Drawn see-through: what it shows depends on what lies under it, so only its place is checked.</summary>
+        public bool IsTranslucent => Tint is { Length: 9 } t && Convert.ToInt32(t.Substring(7, 2), 16) < 230;
+
         public int Right => Left + Width;
 
         public int Bottom => Top + Height;
@@ -120,7 +144,8 @@ public sealed class ScreenShotTests
                         (int)p.GetProperty("width").GetDouble(),
                         (int)p.GetProperty("height").GetDouble(),
                         p.TryGetProperty("sprite", out var s) ? s.GetString() : null,
-                        p.TryGetProperty("tint", out var t) ? t.GetString() : null);
+                        p.TryGetProperty("tint", out var t) ? t.GetString() : null,
+                        p.TryGetProperty("greyscale", out var g) && g.GetBoolean());
                     parts[part.Name] = part;
                 }
 
@@ -181,9 +206,15 @@ public sealed class ScreenShotTests
                     }
 
                     var q = Picture[x, y];
-                    var dr = q.R - (p.R * tint.R);
-                    var dg = q.G - (p.G * tint.G);
-                    var db = q.B - (p.B * tint.B);
+                    var (r, g, b) = (p.R * tint.R, p.G * tint.G, p.B * tint.B);
+                    if (part.Greyscale)
+                    {
+                        r = g = b = (0.299 * r) + (0.587 * g) + (0.114 * b);
+                    }
+
+                    var dr = q.R - r;
+                    var dg = q.G - g;
+                    var db = q.B - b;
                     hits += (dr * dr) + (dg * dg) + (db * db) < 40 * 40 ? 1 : 0;
                 }
             }

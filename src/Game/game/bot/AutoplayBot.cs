@@ -8,7 +8,7 @@ namespace Cairnix;
 /// A player that plays by itself, at the keys as a person would: it taps Up and Down to walk the
 /// column selection to a block and Left or Right to throw it, 3 for organize, and R to start over
 /// after a lost run (<see cref="LostRunRetry"/>). Because it only presses keys, a recording of its
-/// run replays without it.
+/// run replays without it. A screen over the board (a lesson, the reward) it answers with Enter.
 /// <para>
 /// Calm waits until the column has come to rest (full, every block landed and still, nothing
 /// blinking), then chooses like a careful player:
@@ -53,6 +53,9 @@ public sealed class AutoplayBot : IDisposable
     /// <summary>Seconds after a lost run before the bot starts over (the player sees the loss).</summary>
     public float retryDelay = 1f;
 
+    /// <summary>Seconds a screen over the board (a lesson, the reward) shows before the bot presses Enter, and between presses.</summary>
+    public float screenAnswerDelay = 1f;
+
     private readonly Runtime _runtime;
     private readonly ScriptedInput _input;
     private readonly Random _random;
@@ -69,6 +72,7 @@ public sealed class AutoplayBot : IDisposable
     private float _still;
     private float _sinceThrow;
     private float _sinceLoss;
+    private float _sinceScreen;
     private float _sinceOrganize = float.MaxValue;
     private int _target = -1;
     private Direction _throw;
@@ -171,8 +175,19 @@ public sealed class AutoplayBot : IDisposable
         _sinceOrganize += dt;
         if (board.CurrentState != GameState.Play)
         {
+            // A screen over the board (a lesson, the reward) waits for an answer: the bot gives the
+            // one Enter gives, a while after the screen came, as a player at the keys would.
+            _sinceScreen += dt;
+            if (_sinceScreen >= screenAnswerDelay)
+            {
+                _sinceScreen = 0f;
+                _input.Tap(Key.Enter);
+            }
+
             return;
         }
+
+        _sinceScreen = 0f;
 
         if (Mode == AutoplayMode.Calm)
         {

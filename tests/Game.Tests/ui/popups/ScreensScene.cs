@@ -20,7 +20,7 @@ internal sealed class ScreensScene : IDisposable
 
     public ScreensScene(Action<GameSceneData>? change = null)
     {
-        Game = new GameSceneHost(change: change);
+        Game = new GameSceneHost(change: change, lessons: true);
         AnalyticsService.Current.Recorder.Configure(_analytics.Path, new AnalyticsSettings());
         Game.Step();
     }
