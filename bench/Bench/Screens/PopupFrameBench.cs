@@ -1,14 +1,16 @@
 using System.Globalization;
 using Bench.Services;
 using Cairnix;
+using Qorv;
 
 namespace Bench.Screens;
 
 /// <summary>
 /// Allocation per frame with a screen running over the board, headless, on the app booted
-/// through its boot scene (HUD, services, music): the reward popup with its needle sweeping and
-/// its caption changing as the needle crosses the cells (warmed up one sweep first, so each
-/// caption exists once), the retry question open, and the game-over board shown. Each round
+/// through its boot scene (HUD, services, music): the first level's swipe lesson with its hand
+/// sliding, the reward popup with its needle sweeping and its caption changing as the needle
+/// crosses the cells (warmed up one sweep first, so each caption exists once), the retry question
+/// open, the oil lesson with its button pulsing, and the game-over board shown. Each round
 /// counts the bytes of its frames once the screen has finished opening.
 /// </summary>
 internal sealed class PopupFrameBench : IBenchmark
@@ -23,6 +25,9 @@ internal sealed class PopupFrameBench : IBenchmark
         var frames = options.Quick ? 600 : 3600;
         using var app = new AppRun();
         app.StepUntilShown();
+        app.Host.Step(60);
+        Report("swipe lesson, the hand sliding", app, frames, () => string.Empty);
+        LevelController.Instance!.SwipeItem(LevelController.Instance.Items[^1], Direction.Left);
         app.Host.Step(600);
 
         var reward = HighestBlockUI.Instance!;
@@ -41,6 +46,16 @@ internal sealed class PopupFrameBench : IBenchmark
         Report("retry dialog open", app, frames, () => string.Empty);
         RetryUIController.Instance.Hide();
         app.Host.Step(60);
+
+        Level.Select(2);
+        var lessons = new List<TutorialPowerUp>();
+        app.Host.Runtime.Scenes.FindObjectsOfType(lessons, includeInactive: true);
+        var oil = lessons.Find(l => l.powerUp!.data.type == PowerupType.Slick)!;
+        oil.Begin();
+        app.Host.Step(120);
+        Report("oil lesson, the button pulsing", app, frames, () => oil.IsShowing ? string.Empty : "not showing");
+        oil.powerUp!.OnClick();
+        app.Host.Step(60 * 6);
 
         GameOverUIController.Instance!.Show();
         app.Host.Step(60 * 3);

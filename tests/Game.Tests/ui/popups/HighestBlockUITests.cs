@@ -1,6 +1,7 @@
 using Cairnix;
 using Engine.Core;
 using Engine.Input;
+using Qorv;
 
 namespace Game.Tests.Ui.Popups;
 
@@ -86,6 +87,7 @@ public sealed class HighestBlockUITests
         Assert.False(bar.IsAnimating);
         Assert.Equal(3, bar.GetNeedleValue());
         Assert.Equal(90, UserData.Gems);
+        Assert.True(CurrencyEffectController.Instance.AnimatedObjects > 0, "the prize does not fly in");
         Assert.Equal(["claim=1"], scene.CustomEvents(HighestBlockUI.AnalyticsEvent));
         Assert.Equal("+90", reward.textPrizeAmount!.text);
         Assert.Equal("CLAIM ×3", reward.textClaim!.text);
