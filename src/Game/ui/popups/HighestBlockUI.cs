@@ -21,7 +21,8 @@ namespace Cairnix;
 /// <see cref="IsShowing"/> is true from <see cref="Show"/> until the closing fade has ended; the
 /// board is held paused meanwhile (<see cref="BoardPause"/>) and the close callback runs after it
 /// is let go. The layout switches are read when the popup is created. Enter or Space press the
-/// accept button, Escape the decline button, once each is on screen. Main thread only.
+/// focused button (accept unless moved), Escape the decline button, once each is on screen.
+/// Main thread only.
 /// </para>
 /// </summary>
 public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
@@ -83,6 +84,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
     private Sequence? _sequenceShowAll;
     private Tween? _raySpin;
     private CachedNumberText? _claimCaption;
+    private Button? _focused;
 
     public HighestBlockUI() => _setClaimText = SetClaimTextMultiplier;
 
@@ -93,6 +95,12 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
     public event Action? onHidden;
 
     public bool IsShowing => _isShowing;
+
+    /// <summary>The button Enter and Space press (accept unless moved with <see cref="Focus"/>).</summary>
+    public Button? FocusedButton => _focused ?? buttonAccept;
+
+    /// <summary>Makes <paramref name="button"/> (accept or decline) the one Enter and Space press.</summary>
+    public void Focus(Button? button) => _focused = button;
 
     /// <summary>The parts that pop in one after another, in order.</summary>
     public IReadOnlyList<Transform> RectsToScale => _rectsToScale;
@@ -109,6 +117,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
         }
 
         _isShowing = true;
+        _focused = null;
         _onClose ??= onClose;
         SetPrize(GameController.GemPrizeNewLevel);
         ShowNumber(UserData.HighNumber);
@@ -278,7 +287,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
 
         if (DialogKeys.ConfirmPressed)
         {
-            DialogKeys.Press(buttonAccept);
+            DialogKeys.Press(FocusedButton);
         }
         else if (DialogKeys.CancelPressed)
         {
