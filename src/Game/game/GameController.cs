@@ -4,11 +4,17 @@ using Tesk;
 namespace Cairnix;
 
 /// <summary>
-/// The game scene's holder of the board's tuning values (designer-set fields with the defaults
-/// below). The scene hands it to the board, the blocks, the camera, the stabiliser and the HUD.
-/// One per game scene; a scene reload destroys it and builds a new one. Main thread only.
+/// The game scene's controller. It holds the board's tuning values (designer-set fields with the
+/// defaults below; the scene hands it to the board, the blocks, the camera, the stabiliser and the
+/// HUD), and runs the play around the board (the other part of this class): attempts, level
+/// starts, new records, won levels and lost runs, and the scene reload.
+/// <para>
+/// Lifecycle: one per game scene; a scene reload destroys it and builds a new one. When it wakes it
+/// makes the scene's default <see cref="Tesk.Spawner"/> (before anything of the scene starts), and
+/// disposes it when it is destroyed. Main thread only.
+/// </para>
 /// </summary>
-public sealed class GameController : SceneSingleton<GameController>
+public sealed partial class GameController : SceneSingleton<GameController>
 {
     /// <summary>Gems paid for a new highest block (or this times the reward multiplier).</summary>
     public const int GemPrizeNewLevel = 30;
@@ -18,8 +24,6 @@ public sealed class GameController : SceneSingleton<GameController>
 
     /// <summary>The first combo shown (x2), made by the second merge in a row.</summary>
     public const int MergeComboCount = 2;
-
-    private Spawner? _spawner;
 
     public bool showPopUpHighestBlock = true;
     public bool showPopUpGameOver = true;
@@ -83,6 +87,11 @@ public sealed class GameController : SceneSingleton<GameController>
     /// <summary>Scene data: level data, entry k − 1 for level k of the cycle (at least the chapter's level count).</summary>
     public LevelSO[] levelInfos = [];
 
+    /// <summary>The board the flow plays; found among the controller's children when the scene starts.</summary>
+    public LevelController? levelInstance;
+
+    private Spawner? _spawner;
+
     /// <summary>Smallest new highest number that is announced (reward popup) and grows the stack.</summary>
     public long MinimumNumberToGetGem { get; set; } = 256;
 
@@ -107,6 +116,7 @@ public sealed class GameController : SceneSingleton<GameController>
 
     protected override void OnDestroy()
     {
+        Unsubscribe();
         _spawner?.Dispose();
         _spawner = null;
         base.OnDestroy();

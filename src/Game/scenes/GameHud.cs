@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Rendering.Particles;
 using Engine.UI;
+using Qorv.UI;
 using Tesk;
 
 namespace Cairnix;
@@ -82,26 +83,14 @@ internal static class GameHud
         return hud;
     }
 
-    /// <summary>The lost run's prompt until the game-over board exists: a panel that asks for R.</summary>
-    public static GameObject BuildGameOverPrompt()
-    {
-        var canvas = UiFactory.CreateCanvas("Game Over Prompt", sortingOrder: SortingOrder + 1);
-        canvas.referenceResolution = new Vector2(1080f, 1920f);
-        canvas.matchWidthOrHeight = 0.5f;
-        var panel = Picture("Game Over", canvas.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(880f, 380f), new Color(0.06f, 0.09f, 0.16f, 0.82f));
-        Localized(Text("Game Over Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(840f, 140f), 96f, TextAnchor.MiddleCenter, Gold), "gameover_title");
-        Localized(Text("Game Over Hint", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(840f, 100f), 56f, TextAnchor.MiddleCenter, Ink), "gameover_hint");
-        panel.GameObject.SetActive(false);
-        return panel.GameObject;
-    }
-
     private static void BuildRetry(InGameUIController hud, Transform root)
     {
         var image = Picture("Retry", root, HudPictures.ButtonRound, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(120f, 120f), RetryTint);
         image.raycastTarget = true;
-        var button = image.GameObject.AddComponent<Button>();
+        var button = image.GameObject.AddComponent<ButtonEx>();
         button.TargetGraphic = image;
         Picture("Retry Icon", image.Transform, HudPictures.IconRestart, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f), Ink);
+        button.onClick += () => (GameController.Instance ?? throw new InvalidOperationException("The HUD's retry needs the game controller.")).ShowRetryDialogue();
         hud.rectButtonRetry = image.RectTransform;
     }
 

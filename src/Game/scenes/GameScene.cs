@@ -12,7 +12,7 @@ namespace Cairnix;
 
 /// <summary>
 /// The scene "Game": the board and its block template, the floor, camera and lights, the
-/// presentation components, the HUD and the interim run flow, wired the way a designer would lay
+/// presentation components, the game flow, the HUD, the popups and tutorials, wired the way a designer would lay
 /// them out, from the data in assets/game.json and the level files. The data is read once when the
 /// scene is registered; every load of the scene builds a fresh copy from it. The player store
 /// must be initialised before the scene's first frame (the board reads the saved column then).
@@ -70,26 +70,15 @@ public static class GameScene
         var effects = new GameObject("Effects").Transform;
         CurrencyEffects.Ensure();
         var hud = GameHud.Build(data, effects, out var shortcuts);
-        var gameOverPrompt = GameHud.BuildGameOverPrompt();
         var board = BuildBoard(data, game, materials, ground, effects, new BoardParts(hud, camera, sounds, stabilizer, environment));
         sounds.board = board;
+        hud.board = board;
+        hud.gameController = game;
         HighestBlockScreen.Build(data);
         RetryScreen.Build(data.screens);
         GameOverScreen.Build(data.screens);
         TutorialScreens.Build(data.screens);
-
-        var flow = new GameObject("Run Flow");
-        var keys = flow.AddComponent<RunRestartKeys>();
-        keys.gameOverPrompt = gameOverPrompt;
-        keys.board = board;
-        keys.gameController = game;
-        keys.cameraController = camera;
-        keys.sounds = sounds;
-        var records = flow.AddComponent<RecordAndAdvance>();
-        records.board = board;
-        records.gameController = game;
-        records.crown = crown;
-        records.sounds = sounds;
+        WireFlow(game, new FlowParts(hud, camera, crown, sounds));
         BoardInput.Build(board, shortcuts);
     }
 
@@ -299,6 +288,22 @@ public static class GameScene
         game.GameObject.SetActive(true);
         return board;
     }
+
+    /// <summary>The game flow's collaborators; both restarts of a run (the game-over board's retry, the retry question's yes) reload the scene.</summary>
+    private static void WireFlow(GameController game, FlowParts parts)
+    {
+        game.hud = parts.Hud;
+        game.cameraController = parts.Camera;
+        game.crown = parts.Crown;
+        game.sounds = parts.Sounds;
+        game.reward = HighestBlockUI.Instance;
+        game.gameOver = GameOverUIController.Instance ?? throw new InvalidOperationException("The game scene has no game-over board.");
+        game.retry = RetryUIController.Instance ?? throw new InvalidOperationException("The game scene has no retry dialog.");
+        game.gameOver.onButtonRetryClick += game.ReloadScene;
+        game.retry.onButtonYesClicked += game.ReloadScene;
+    }
+
+    private readonly record struct FlowParts(InGameUIController Hud, CameraController Camera, CrownedItemController Crown, SoundController Sounds);
 
     private readonly record struct BoardParts(InGameUIController Hud, CameraController Camera, SoundController Sounds, ColumnStabilizer Stabilizer, EnvironmentController Environment);
 

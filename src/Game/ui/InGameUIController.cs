@@ -13,7 +13,8 @@ namespace Cairnix.UI;
 /// buttons, the retry button, the combo counter, and the short effects of play (a burst at each
 /// fusion, an encouragement picture with an emoji, confetti and the rising level-up label). The
 /// board and the game flow call it at fixed moments; score, best and gems follow the player data's
-/// change events, so a change shows wherever it comes from.
+/// change events, so a change shows wherever it comes from. The scene hands it the board and the
+/// tuning, checked when the scene starts.
 /// <para>
 /// Every element has a switch; an element switched off is never shown and its operations do
 /// nothing, so a layout may leave it out. An element switched on must be in the scene: a missing
@@ -30,6 +31,12 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
 {
     public const float LevelUpRise = 100f;
     public const float EncouragementSpread = 100f;
+
+    /// <summary>The board, for the combo at a fusion.</summary>
+    public LevelController? board;
+
+    /// <summary>The tuning, for the power-up durations.</summary>
+    public GameController? gameController;
 
     public bool showButtonRetry = true;
     public bool showHighScore = true;
@@ -263,7 +270,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
             return;
         }
 
-        var template = LevelController.Instance is { Combo: > 0 } ? mergeCombo : mergeBasic;
+        var template = board!.Combo > 0 ? mergeCombo : mergeBasic;
         if (Spawner.Default?.Spawn(template.poolId) is { } burst)
         {
             burst.Transform.Position = position;
@@ -373,21 +380,18 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
             return;
         }
 
-        var tuning = GameController.Instance;
         switch (type)
         {
             case PowerupType.Organize:
                 Need(powerUpOrganize, nameof(powerUpOrganize)).UpdateState();
                 break;
             case PowerupType.SuperGlue:
-                Need(powerUpGlue, nameof(powerUpGlue)).StartTimer(Tuning().superGlueDuration);
+                Need(powerUpGlue, nameof(powerUpGlue)).StartTimer(gameController!.superGlueDuration);
                 break;
             case PowerupType.Slick:
-                Need(powerUpSlick, nameof(powerUpSlick)).StartTimer(Tuning().slickDuration);
+                Need(powerUpSlick, nameof(powerUpSlick)).StartTimer(gameController!.slickDuration);
                 break;
         }
-
-        GameController Tuning() => tuning ?? throw new InvalidOperationException("The HUD needs the game scene's GameController for the power-up durations.");
     }
 
     public void PausePowerUpsTimer()
@@ -449,6 +453,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
 
     protected override void Start()
     {
+        SceneWiring.Require(this, [(board, nameof(board)), (gameController, nameof(gameController))]);
         var spawner = Spawner.Default ?? throw new InvalidOperationException("The HUD needs the game scene's default spawner.");
         for (var i = 0; i < encouragements.Length; i++)
         {

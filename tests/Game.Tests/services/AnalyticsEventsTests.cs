@@ -15,13 +15,15 @@ public sealed class AnalyticsEventsTests
         app.StepUntilGameShown();
         var board = LevelController.Instance!;
         UserData.AddGems(100);
+
+        // The scene's own first level start goes out 5 s after it; what follows goes at once.
+        app.StepToGameTime(app.Runtime.Clock.TimeAsDouble + 5.1);
         var before = app.AnalyticsLines().Count;
 
         // The game flow's calls, in the order a run makes them; the power-up goes through the board.
         QorvController.TrackLevelStart(1, 0);
         board.PowerUp_OnClicked(new PowerUpData(PowerupType.Slick, 20));
         AppController.TrackFirstHighestScore(64);
-        app.StepToGameTime(app.Runtime.Clock.TimeAsDouble + 5.1);
         QorvController.TrackLevelComplete(1, 0);
         Level.Select(2);
         QorvController.TrackLevelStart(0, 0);
@@ -33,11 +35,11 @@ public sealed class AnalyticsEventsTests
         var rows = app.AnalyticsLines().Skip(before).Where(l => l.GetProperty("kind").GetString() != "ad").Select(Row).ToList();
         Assert.Equal(
         [
-            "analytics custom powerUp name=Slick;tutorial=False;",
-            "analytics custom highestBlock highestBlock=64;",
             "publisher level levelStart {\"level\":1,\"attempt\":1,\"score\":0}",
             "analytics custom LevelStart level=1;levelNum=1;attemptNum=1;",
             "analytics progression started {\"environment\":\"level\",\"stage\":\"level_1\",\"value\":\"attemptNum=1;score=0;\"}",
+            "analytics custom powerUp name=Slick;tutorial=False;",
+            "analytics custom highestBlock highestBlock=64;",
             "publisher level levelComplete {\"level\":1,\"attempt\":1,\"score\":0}",
             "analytics custom LevelComplete level=1;levelNum=1;attemptNum=1;score=0;",
             "analytics progression completed {\"environment\":\"level\",\"stage\":\"level_1\",\"value\":\"attemptNum=1;score=0;\"}",
@@ -57,20 +59,21 @@ public sealed class AnalyticsEventsTests
     [Fact]
     public void The_first_level_start_waits_5_seconds_and_reports_the_level_selected_when_it_is_sent()
     {
+        // The game scene's start reports the level start of its first attempt; the hub holds it back.
         using var app = new AppHost();
         app.StepUntilGameShown();
-        Level.Select(3);
+        app.Step();
         var asked = app.Runtime.Clock.TimeAsDouble;
-
-        QorvController.TrackLevelStart(2, 0);
         Level.Select(4);
-        QorvController.TrackLevelStart(3, 0);
-        app.StepToGameTime(asked + 4.9);
+        app.StepToGameTime(asked + 4.8);
         var early = LevelStarts(app);
-        app.StepToGameTime(asked + 5.05);
+        app.StepToGameTime(asked + 5.1);
+        var sent = LevelStarts(app);
+        QorvController.TrackLevelStart(2, 0);
 
-        Assert.Equal(["level=4;levelNum=4;attemptNum=3;"], early);
-        Assert.Equal(["level=4;levelNum=4;attemptNum=3;", "level=4;levelNum=4;attemptNum=2;"], LevelStarts(app));
+        Assert.Empty(early);
+        Assert.Equal(["level=4;levelNum=4;attemptNum=1;"], sent);
+        Assert.Equal(["level=4;levelNum=4;attemptNum=1;", "level=4;levelNum=4;attemptNum=2;"], LevelStarts(app));
         Assert.True(QorvController.HasTrackLevelStart);
     }
 

@@ -75,7 +75,10 @@ public sealed partial class LevelController
         _progress.isTimeToSoftReset = false;
         if (Exists(itemToExplode))
         {
+            // No refill with the old spawn list meanwhile: spawning resumes after the explosion.
             var item = itemToExplode!;
+            _progress.isExploding = true;
+            _column.shouldSpawnNewItems = false;
             item.AnimateExplode(() => CompleteSoftReset(item));
             return;
         }
@@ -111,6 +114,8 @@ public sealed partial class LevelController
 
         SetOrganize(true);
         enableLoseCheck = true;
+        _progress.isExploding = false;
+        StartRoutine(SpawnResumeRoutine());
     }
 
     private IEnumerator<object?> DisorderCheckRoutine()

@@ -36,9 +36,10 @@ public sealed partial class LevelController
     /// <summary>Oil: for its duration of play, swipes no longer drag the neighbours.</summary>
     public void SetSlick()
     {
+        // Shown before the routine's first pass, which hides it again at once outside play.
         _powerUps.slickDuration = Tuning.slickDuration;
-        StartRoutine(SlickRoutine());
         Environment.ShowOil();
+        StartRoutine(SlickRoutine());
     }
 
     /// <summary>Glue: for its duration of play, blocks cannot slide sideways or turn.</summary>

@@ -402,7 +402,10 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     private IEnumerator<object?> SpawnResumeRoutine()
     {
         yield return SpawnResumeDelay;
-        _column.shouldSpawnNewItems = true;
+        if (!_progress.isExploding)
+        {
+            _column.shouldSpawnNewItems = true;
+        }
     }
 
     /// <summary>Clamps without checking the bounds' order, so swapped designer values do not throw mid-frame.</summary>

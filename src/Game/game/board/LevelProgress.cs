@@ -29,4 +29,7 @@ internal sealed class LevelProgress
 
     public bool isTimeToSoftReset;
     public Item? itemToSoftReset;
+
+    /// <summary>A soft reset's block is exploding: the column is not refilled until it is gone.</summary>
+    public bool isExploding;
 }

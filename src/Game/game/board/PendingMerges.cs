@@ -16,8 +16,8 @@ internal sealed class PendingMerges
     /// <summary>The pending merges, in the order they were found.</summary>
     public readonly List<MergeGroup> mergeList = [];
 
-    /// <summary>Game time of the last fusion, for the combo.</summary>
-    public float elapsedTimeMerge;
+    /// <summary>Game time of the last fusion, for the combo; none yet, so the first one, however soon after the start, is combo 0.</summary>
+    public float elapsedTimeMerge = float.NegativeInfinity;
 
     /// <summary>The combo count: 0 for a fusion after a pause, +1 for each one within the combo window.</summary>
     public int mergeMultiplier;

@@ -6,7 +6,7 @@ namespace Cairnix;
 
 /// <summary>
 /// A player that plays by itself, at the keys as a person would: it taps Up and Down to walk the
-/// column selection to a block and Left or Right to throw it, 3 for organize, and R to start over
+/// column selection to a block and Left or Right to throw it, 3 for organize, and Enter to start over
 /// after a lost run (<see cref="LostRunRetry"/>). Because it only presses keys, a recording of its
 /// run replays without it. A screen over the board (a lesson, the reward) it answers with Enter.
 /// <para>
@@ -67,7 +67,7 @@ public sealed class AutoplayBot : IDisposable
     private readonly long _wallStart;
     private LevelController? _board;
     private ColumnSelection? _selection;
-    private RunRestartKeys? _flow;
+    private GameOverUIController? _flow;
     private double _start = double.NaN;
     private float _still;
     private float _sinceThrow;

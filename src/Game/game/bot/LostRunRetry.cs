@@ -4,16 +4,17 @@ using Engine.Input;
 namespace Cairnix;
 
 /// <summary>
-/// How the bot carries on after a lost run, kept in this one place: today the interim run flow
-/// shows its prompt and R starts over; once the game-over screen exists, its retry is pressed here
-/// instead. The bot presses keys like a player, so a recording of its run replays the retry too.
+/// How the bot carries on after a lost run, kept in this one place: the game-over board shows and
+/// Enter presses its retry (focused, and pressable once it has popped in). The bot presses keys
+/// like a player, so a recording of its run replays the retry too.
 /// </summary>
 internal static class LostRunRetry
 {
-    /// <summary>The run flow of the game scene now running, or null while the scene reloads.</summary>
-    public static RunRestartKeys? Find(Runtime runtime) => runtime.Scenes.FindObjectOfType<RunRestartKeys>();
+    /// <summary>The game-over board of the game scene now running, or null while the scene reloads.</summary>
+    public static GameOverUIController? Find(Runtime runtime) => runtime.Scenes.FindObjectOfType<GameOverUIController>();
 
-    public static bool IsLost(RunRestartKeys? flow) => flow is { IsLost: true };
+    /// <summary>The game-over board shows and its retry can be pressed.</summary>
+    public static bool IsLost(GameOverUIController? board) => board is { IsShowing: true, buttonRetry.interactable: true };
 
-    public static void Retry(ScriptedInput input) => input.Tap(Key.R);
+    public static void Retry(ScriptedInput input) => input.Tap(Key.Enter);
 }

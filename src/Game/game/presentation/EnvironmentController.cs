@@ -6,7 +6,8 @@ namespace Cairnix;
 
 /// <summary>
 /// Shows and hides the oil puddles of the oil power-up by spreading blend shape 0 of each puddle
-/// (a melt in, a faster melt out). One per game scene; main thread only.
+/// (a melt in, a faster melt out). Each show or hide takes over from the one before, from the spread
+/// it had reached, so the last request always decides. One per game scene; main thread only.
 /// </summary>
 public sealed class EnvironmentController : SceneSingleton<EnvironmentController>
 {
@@ -20,6 +21,7 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
 
     private readonly Action<float> _spread;
     private readonly Action _hideDone;
+    private float _weight;
 
     public EnvironmentController()
     {
@@ -34,9 +36,11 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
             return;
         }
 
+        // The latest request wins: a hide still melting away stops where it is and spreads again.
         isShowingOil = true;
+        Tween.Kill(this);
         SetActive(true);
-        Tween.Value(0f, 100f, oilMeltAnimationDuration, _spread).SetEase(Ease.OutSine).SetTarget(this);
+        Tween.Value(_weight, 100f, oilMeltAnimationDuration, _spread).SetEase(Ease.OutSine).SetTarget(this);
     }
 
     public void HideOil()
@@ -46,9 +50,10 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
             return;
         }
 
-        // A show still spreading is left to run; the hide always starts from full.
+        // The latest request wins: a show still spreading stops where it is and melts away from there.
         isShowingOil = false;
-        Tween.Value(100f, 0f, oilMeltAnimationDuration * 0.5f, _spread).SetEase(Ease.OutSine).OnComplete(_hideDone).SetTarget(this);
+        Tween.Kill(this);
+        Tween.Value(_weight, 0f, oilMeltAnimationDuration * 0.5f, _spread).SetEase(Ease.OutSine).OnComplete(_hideDone).SetTarget(this);
     }
 
     protected override void Start() => SetActive(false);
@@ -63,6 +68,7 @@ public sealed class EnvironmentController : SceneSingleton<EnvironmentController
 
     private void SetSpread(float value)
     {
+        _weight = value;
         for (var i = 0; i < meshOils.Length; i++)
         {
             if (meshOils[i] is { BlendShapeCount: > 0 } oil)

@@ -229,22 +229,25 @@ public sealed class MergeTests : TestStore
     public void A_fusion_that_makes_the_top_number_explodes_it_and_spawning_restarts_from_what_is_left()
     {
         BoardSetupTests.SaveColumn([8192, 65536, 65536]);
-        using var scene = new BoardScene();
+        using var scene = new BoardScene(change: d => d.tuning["showPopUpHighestBlock"] = false);
         var grew = 0;
         scene.Board.onMaxStackIncreased += () => grew++;
 
         Assert.True(scene.Host.StepUntil(() => scene.Items.Any(i => i.Number == 131072), MaxFrames));
         var top = scene.Items.Single(i => i.Number == 131072);
 
-        // A new record: announced (the interim flow stores it and runs the soft reset at once) and
-        // the stack grows by one; the lose check waits for the explosion.
+        // A new record: announced (without the reward popup the game flow stores it and runs the
+        // soft reset at once) and the stack grows by one; the lose check waits for the explosion.
         Assert.Equal(131072, UserData.HighNumber);
         Assert.Equal(1, grew);
         Assert.Equal(8, UserData.MaxStack);
         Assert.False(scene.Board.isTimeToSoftReset);
         Assert.False(scene.Board.enableLoseCheck);
 
-        Assert.True(scene.Host.StepUntil(() => top.IsDestroyed, 2 * 60));
+        // No refill from the old spawn list while it explodes: the column only gets new blocks after.
+        var exploding = scene.Items.ToList();
+        Assert.True(scene.Host.StepUntil(() => top.IsDestroyed || scene.Items.Except(exploding).Any(), 2 * 60));
+        Assert.Empty(scene.Items.Except(exploding));
         Assert.DoesNotContain(top, scene.Items);
         Assert.True(scene.Board.enableLoseCheck);
         Assert.Equal(8192, scene.Board.GetHighestNumberOnStack());
@@ -252,9 +255,26 @@ public sealed class MergeTests : TestStore
         Assert.Equal([25f, 20, 20, 15, 10], scene.Board.WeightedNumbersToSpawn.Select(w => w.weight));
         Assert.Equal(131072, scene.Board.highestNumberReached);
 
-        // The organize that follows straightens the column and hands the board back.
+        // The organize that follows straightens the column and hands the board back; the refill comes from the new list.
         Assert.True(scene.Host.StepUntil(() => !scene.Board.disableSwipe, 2 * 60));
         Assert.False(scene.Board.hasFallen);
+        Assert.True(scene.Host.StepUntil(() => scene.Items.Count == scene.Board.CurrentMaxStack, 4 * 60));
+        var spawnable = scene.Board.WeightedNumbersToSpawn.Select(w => w.number).ToHashSet();
+        Assert.All(scene.Items.Except(exploding), i => Assert.Contains(i.Number, spawnable));
+    }
+
+    [Fact]
+    public void The_first_fusion_after_the_start_begins_a_chain_however_soon_it_comes()
+    {
+        BoardSetupTests.SaveColumn([2, 16, 16, 4, 32, 64, 128]);
+        using var scene = new BoardScene();
+        var fused = false;
+        UserData.onScoreChanged += () => fused = true;
+
+        Assert.True(scene.Host.StepUntil(() => fused, MaxFrames));
+        Assert.True(scene.Host.Runtime.Clock.Time < GameController.MergeComboDuration);
+        Assert.Equal(0, scene.Board.Combo);
+        Assert.Equal(0f, Cairnix.UI.InGameUIController.Instance!.canvasGroupCombo!.alpha);
     }
 
     [Fact]

@@ -50,6 +50,21 @@ public sealed class PowerupTests : TestStore
     }
 
     [Fact]
+    public void Oil_applied_while_the_board_is_paused_leaves_no_puddles_behind()
+    {
+        using var scene = new BoardScene();
+        scene.Board.ChangeState(GameState.PopUp);
+
+        // The power-up tutorial hands out a free one this way.
+        scene.Board.SetPowerup(new Powerup(PowerupType.Slick));
+        scene.Run(0.5f);
+
+        Assert.Equal(0f, scene.Board.SlickDuration);
+        Assert.False(EnvironmentController.Instance!.isShowingOil);
+        Assert.All(EnvironmentController.Instance.meshOils, m => Assert.False(m.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_power_up_the_player_cannot_afford_is_not_bought()
     {
         UserData.AddGems(10);

@@ -49,7 +49,8 @@ public sealed class AutoplayBotTests : TestStore
         first.Items[3].Transform.Position = new Vector3(1.4f, 0.6f, 0f);
         Assert.True(scene.Host.StepUntil(() => bot.Stats.Losses == 1, 120));
 
-        Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 3 * 60), "the bot never started over");
+        // The game-over board comes half a second after the loss and offers its retry a little later.
+        Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 6 * 60), "the bot never started over");
         var swipes = bot.Stats.Swipes;
         scene.Run(3f);
         // A throw every 0.3 s, but none at a block that is blinking.

@@ -43,4 +43,26 @@ public sealed class EnvironmentControllerTests
         game.Run(0.3f);
         Assert.All(oil.meshOils, m => Assert.False(m.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void The_latest_request_wins_a_show_during_the_melt_out_ends_shown_and_a_hide_during_the_spread_ends_hidden()
+    {
+        using var game = new GameSceneHost();
+        game.Step();
+        var oil = EnvironmentController.Instance!;
+
+        oil.ShowOil();
+        game.Run(0.4f);
+        oil.HideOil();
+        game.Run(0.05f);
+        oil.ShowOil();
+        game.Run(0.4f);
+        Assert.All(oil.meshOils, m => Assert.True(m.GameObject.ActiveSelf && m.GetBlendShapeWeight(0) == 100f));
+
+        oil.HideOil();
+        oil.ShowOil();
+        oil.HideOil();
+        game.Run(0.4f);
+        Assert.All(oil.meshOils, m => Assert.False(m.GameObject.ActiveSelf));
+    }
 }

@@ -39,6 +39,9 @@ public sealed class GameOverUIControllerTests
         using var scene = new ScreensScene();
         var board = scene.GameOver;
         var retries = 0;
+
+        // The board alone: the game flow's reload of the scene is left out here.
+        board.onButtonRetryClick -= GameController.Instance!.ReloadScene;
         board.onButtonRetryClick += () => retries++;
         board.SetLevel(7);
         board.SetScore(12345);

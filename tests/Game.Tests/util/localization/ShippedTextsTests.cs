@@ -47,7 +47,7 @@ public sealed class ShippedTextsTests
 
         Assert.Equal(["МАСЛО", "КЛЕЙ", "ПОРЯДОК"], captions.Select(c => c.text));
         Assert.Equal(48f, captions[2].fontSize);
-        Assert.Equal("Башня упала!", title.text);
+        Assert.Equal("БАШНЯ УПАЛА!", title.text);
         Assert.Equal("Новый уровень!", Text(game, "hud_level_up").text);
         Assert.Equal("Отлично!", Text(game, "encouragement_great").text);
         hud.ShowCombo(2);

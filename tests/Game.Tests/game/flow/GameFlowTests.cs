@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cairnix;
+using Cairnix.UI;
+using Game.Tests.Game.Board;
+using Qorv;
+
+namespace Game.Tests.Game.Flow;
+
+/// <summary>The game flow on the real game scene alone (no app around it): levels, records, lost runs.</summary>
+public sealed class GameFlowTests : TestStore
+{
+    [Fact]
+    public void Winning_the_chapters_last_level_starts_board_level_1_again_while_the_level_number_grows()
+    {
+        var count = Chapter.LoadChain(Engine.Platform.AppPaths.DefaultAssetDirectory).LevelCount;
+        Level.Select(count);
+        UserData.SetMatchCount(3);
+        using var scene = new BoardScene();
+        var game = GameController.Instance!;
+        Assert.Equal(count, game.CurrentLevel);
+
+        scene.Board.LevelCompleted();
+
+        Assert.Equal(count + 1, game.CurrentLevel);
+        Assert.Equal(count + 1, Level.SelectedLevel);
+        Assert.Equal(count, Level.CompletedLevels);
+        Assert.Same(game.levelInfos[0], scene.Board.currentLevelInfo);
+        Assert.Equal(0, UserData.MatchCount);
+        Assert.Equal(0, GameController.AttemptNum);
+
+        // The celebration: confetti and the level-up banner, the next level on the bar.
+        scene.Step();
+        var hud = InGameUIController.Instance!;
+        Assert.True(hud.confetti!.GameObject.ActiveSelf);
+        Assert.True(hud.rectLevelUpParent!.GameObject.ActiveSelf);
+        Assert.Equal((count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), hud.progressBar!.textCurrentLevel!.text);
+    }
+
+    [Fact]
+    public void A_new_record_opens_the_reward_popup_and_the_pending_soft_reset_waits_for_it_to_close()
+    {
+        BoardScene.UnlockPowerUps();
+        UserData.AddGems(100);
+        BoardSetupTests.SaveColumn([8192, 65536, 65536]);
+        using var scene = new BoardScene();
+        var hud = InGameUIController.Instance!;
+        hud.StartPowerUpTimer(PowerupType.Slick);
+        var popup = HighestBlockUI.Instance!;
+
+        Assert.True(scene.Host.StepUntil(() => UserData.HighNumber == 131072, 4 * 60));
+        var opened = scene.Host.Runtime.Clock.Time;
+        Assert.Equal(131072, CrownedItemController.Instance!.item!.Number);
+        Assert.True(hud.powerUpSlick!.IsTimerPaused);
+        Assert.True(scene.Board.isTimeToSoftReset);
+
+        // The popup follows a quarter second later; the explosion only once it has closed.
+        Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 60));
+        Assert.InRange(scene.Host.Runtime.Clock.Time - opened, 0.24f, 0.27f);
+        scene.Run(2f);
+        Assert.True(scene.Board.isTimeToSoftReset);
+        popup.OnButtonDeclineClicked();
+        Assert.True(scene.Host.StepUntil(() => !scene.Board.isTimeToSoftReset, 2 * 60));
+        Assert.False(hud.powerUpSlick.IsTimerPaused);
+        Assert.False(scene.Board.enableLoseCheck);
+    }
+
+    [Fact]
+    public void A_lost_run_is_reset_at_once_and_the_game_over_board_shows_it_half_a_second_later()
+    {
+        UserData.AddGems(45);
+        UserData.UnlockPowerUp(PowerupType.Slick);
+        Level.Select(3);
+        using var scene = new BoardScene();
+        UserData.AddScore(120);
+        var lost = Lose(scene);
+
+        // Already gone from the store: a quit now starts the next launch on a fresh run.
+        Assert.Equal(1, Level.SelectedLevel);
+        Assert.Equal(0, UserData.Score);
+        Assert.Equal(120, UserData.HighScore);
+        Assert.Null(UserData.LoadWorld().itemsWorldInfo);
+        Assert.Equal(GameState.Idle, scene.Board.CurrentState);
+        Assert.True(CameraController.Instance!.IsShaking);
+
+        var board = GameOverUIController.Instance!;
+        Assert.True(scene.Host.StepUntil(() => board.IsShowing, 60));
+        Assert.InRange(scene.Host.Runtime.Clock.Time - lost, 0.49f, 0.52f);
+        Assert.Equal("LEVEL 3", board.textLevel!.text);
+        Assert.Equal("120", board.textScore!.text);
+        Assert.Equal("120", board.textHighScore!.text);
+
+        // Its retry starts a fresh run; what the player owns stays.
+        var first = scene.Board;
+        Assert.True(scene.Host.StepUntil(() => board.buttonRetry!.IsInteractable, 3 * 60));
+        board.buttonRetry!.OnPointerClick(new Engine.UI.PointerEventData());
+        Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 10));
+        Assert.True(scene.Settle());
+        Assert.Equal(7, scene.Board.Items.Count);
+        Assert.Equal(45, UserData.Gems);
+        Assert.True(UserData.IsPowerUpUnlocked(PowerupType.Slick));
+        Assert.Equal(1, GameController.Instance!.CurrentLevel);
+    }
+
+    [Fact]
+    public void Without_the_game_over_board_the_scene_reloads_one_second_after_the_loss()
+    {
+        UserData.SetMaxStack(9);
+        Level.Select(2);
+        using var scene = new BoardScene(change: d => d.tuning["showPopUpGameOver"] = false);
+        var first = scene.Board;
+        var lost = Lose(scene);
+
+        Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 2 * 60));
+        Assert.InRange(scene.Host.Runtime.Clock.Time - lost, 0.98f, 1.04f);
+        Assert.Equal(1, Level.SelectedLevel);
+        Assert.Equal(7, UserData.MaxStack);
+        Assert.Null(UserData.LoadWorld().itemsWorldInfo);
+        Assert.False(GameOverUIController.Instance!.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(0L, new long[] { 2, 4, 64, 8 }, 64L)]
+    [InlineData(512L, new long[] { 2, 4, 64, 8 }, 512L)]
+    public void The_crown_shows_the_highest_number_as_soon_as_the_scene_starts(long record, long[] column, long crowned)
+    {
+        UserData.SetHighNumber(record);
+        BoardSetupTests.SaveColumn(column);
+        using var scene = new BoardScene();
+
+        Assert.Equal(crowned, CrownedItemController.Instance!.item!.Number);
+    }
+
+    /// <summary>Knocks a block of the column onto the floor beside it; the game time of the loss.</summary>
+    private static float Lose(BoardScene scene)
+    {
+        Assert.True(scene.Settle());
+        var lost = false;
+        scene.Board.onLose += () => lost = true;
+        scene.Board.Items[3].Transform.Position = new Vector3(1.4f, 0.6f, 0f);
+        Assert.True(scene.Host.StepUntil(() => lost, 120));
+        return scene.Host.Runtime.Clock.Time;
+    }
+}
