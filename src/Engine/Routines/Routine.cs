@@ -8,6 +8,10 @@ namespace Engine.Routines;
 /// <c>null</c> (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another
 /// <see cref="Routine"/> (until it ends) or a nested iterator (run in place until it ends).
+/// It takes at most one step in a frame's routine pass, and none in the pass of a frame it has
+/// already stepped in, wherever it was started (Start, a fixed step, Update, a pointer callback):
+/// so "next frame" is always the next frame. Only <see cref="WaitForEndOfFrame"/> comes back in
+/// the frame it was yielded in.
 /// It ends when the iterator ends, when stopped, or when its owner is deactivated or destroyed.
 /// </summary>
 public sealed class Routine
@@ -29,6 +33,9 @@ public sealed class Routine
     internal double WaitUntilTime { get; private set; }
 
     internal object? WaitTarget { get; private set; }
+
+    /// <summary>The frame in which the routine last took a step (started or resumed).</summary>
+    internal int SteppedFrame { get; private set; }
 
     internal void Stop()
     {
@@ -53,6 +60,7 @@ public sealed class Routine
     /// <summary>Runs the iterator to its next yield that actually waits.</summary>
     internal void Advance(Timing.Clock clock)
     {
+        SteppedFrame = clock.FrameCount;
         while (IsRunning)
         {
             var top = _stack.Peek();

@@ -5,8 +5,10 @@ namespace Engine.Routines;
 
 /// <summary>
 /// Runs the routines of one runtime: once per frame after updates (<see cref="ResumeFrame"/>) and
-/// once at the end of the frame (<see cref="ResumeEndOfFrame"/>). Routines started during a pass
-/// have already taken their first step and wait for the next pass.
+/// once at the end of the frame (<see cref="ResumeEndOfFrame"/>). A routine takes its first step
+/// when it is started; the frame pass leaves out every routine that has stepped in this frame
+/// already (started earlier in the frame, or during the pass itself), so its next step comes in a
+/// later frame. The end-of-frame pass resumes what waits for the end of this frame.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -68,11 +70,16 @@ public sealed class RoutineScheduler
     private void Resume(bool endOfFrame)
     {
         var n = _routines.Count;
+        var frame = _clock.FrameCount;
         var anyEnded = false;
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.IsDue(_clock, endOfFrame))
+
+            // One step a frame: a routine that already stepped in this frame (started in an
+            // Update, a fixed step, a pointer or lifecycle callback) waits for the next frame's
+            // pass. Only a wait for the end of this frame resumes in the same frame.
+            if (r.IsRunning && (endOfFrame || r.SteppedFrame != frame) && r.IsDue(_clock, endOfFrame))
             {
                 r.Advance(_clock);
             }

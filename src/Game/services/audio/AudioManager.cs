@@ -163,19 +163,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
 
         _isMusicTransitioning = true;
-        var clock = Runtime.Clock;
-        var stepped = -1;
         if (_currentMusic is not null)
         {
             while (MusicFade > 0.1f)
             {
-                // One step a frame, also in the frame the change started in (its routine resumes once more there).
-                if (clock.FrameCount != stepped)
-                {
-                    stepped = clock.FrameCount;
-                    MusicFade -= 0.25f * MusicFade;
-                }
-
+                MusicFade -= 0.25f * MusicFade;
                 yield return null;
             }
 
@@ -186,12 +178,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         audioSource.Play();
         while (MusicFade < 0.9f)
         {
-            if (clock.FrameCount != stepped)
-            {
-                stepped = clock.FrameCount;
-                MusicFade += 0.25f * (1f - MusicFade);
-            }
-
+            MusicFade += 0.25f * (1f - MusicFade);
             yield return null;
         }
 

@@ -9,9 +9,7 @@ namespace Qorv.UI;
 /// The show and hide routines of a fade, for the component that owns them (<see cref="FadeController"/>,
 /// <see cref="PanelFade"/>): wait a number of frames, then move the canvas group's alpha by
 /// <see cref="FadeController.Speed"/> per second of real time, one step a frame, until it reaches
-/// the end, without a frame past it; then run the action. Frames are counted on the clock, so a
-/// fade asked for from an Update (whose routine the scheduler resumes once more in that frame)
-/// still takes one step per frame. Main thread only.
+/// the end, without a frame past it; then run the action. Main thread only.
 /// </summary>
 internal sealed class FadeRoutines(Component owner)
 {
@@ -78,23 +76,17 @@ internal sealed class FadeRoutines(Component owner)
 
     private static IEnumerator<object?> Move(CanvasGroup group, Clock clock, int delayInFrames, float direction)
     {
-        var askedIn = clock.FrameCount;
-        while (clock.FrameCount - askedIn < delayInFrames)
+        for (var frame = 0; frame < delayInFrames; frame++)
         {
             yield return null;
         }
 
-        var stepped = -1;
         while (direction > 0f ? group.alpha < 1f : group.alpha > 0f)
         {
-            if (clock.FrameCount != stepped)
+            group.alpha += direction * FadeController.Speed * clock.UnscaledDeltaTime;
+            if (direction > 0f ? group.alpha >= 1f : group.alpha <= 0f)
             {
-                stepped = clock.FrameCount;
-                group.alpha += direction * FadeController.Speed * clock.UnscaledDeltaTime;
-                if (direction > 0f ? group.alpha >= 1f : group.alpha <= 0f)
-                {
-                    break;
-                }
+                break;
             }
 
             yield return null;

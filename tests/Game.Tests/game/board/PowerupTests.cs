@@ -49,6 +49,36 @@ public sealed class PowerupTests : TestStore
         Assert.All(scene.Items, i => Assert.False(i.IsShowingGlue));
     }
 
+    [Theory]
+    [InlineData(PowerupType.Slick, Key.Digit1, 5f)]
+    [InlineData(PowerupType.SuperGlue, Key.Digit2, 5f)]
+    [InlineData(PowerupType.Organize, Key.Digit3, 0.5f + 0.3f)]
+    public void A_power_up_lasts_its_seconds_of_play_from_the_frame_it_is_bought_in(PowerupType type, Key key, float seconds)
+    {
+        UserData.AddGems(100);
+        BoardScene.UnlockPowerUps();
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var clock = scene.Host.Runtime.Clock;
+        // Each power-up's routine clears its mark when it ends.
+        bool Working() => type switch
+        {
+            PowerupType.Slick => scene.Board.SlickDuration != 0f,
+            PowerupType.SuperGlue => scene.Board.SuperGlueDuration != 0f,
+            _ => scene.Board.disableSwipe,
+        };
+
+        scene.Host.Input.KeyDown(key);
+        scene.Step();
+        var bought = clock.TimeAsDouble;
+        scene.Host.Input.KeyUp(key);
+        Assert.True(Working());
+
+        // Organize: half a second of slides, then 0.3 s before the board plays again.
+        Assert.True(scene.Host.StepUntil(() => !Working(), 8 * 60));
+        Assert.Equal(seconds, clock.TimeAsDouble - bought, 1e-3);
+    }
+
     [Fact]
     public void Oil_applied_while_the_board_is_paused_leaves_no_puddles_behind()
     {

@@ -19,6 +19,9 @@ public sealed class TutorialPowerUpTests : TestStore
         var hud = scene.Hud;
         var oil = hud.powerUpSlick!;
 
+        // The lesson takes the HUD's row a frame after the level's start.
+        Assert.False(lesson.IsShowing);
+        scene.Step();
         Assert.True(lesson.IsShowing);
         Assert.True(UserData.IsPowerUpUnlocked(PowerupType.Slick));
         Assert.Equal(GameState.PopUp, scene.Board.CurrentState);
