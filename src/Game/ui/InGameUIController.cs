@@ -80,7 +80,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
     public Spawnable? confetti;
     public Spawnable? emoji;
 
-    /// <summary>The level-up banner's object; it goes back to its pool when the label has risen.</summary>
+    /// <summary>The level-up banner's object; it is hidden again when the label has risen.</summary>
     public Spawnable? levelUp;
 
     /// <summary>Optional: the banner's opacity, faded out as the label reaches the top.</summary>
@@ -116,13 +116,9 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
         _scoreChanged = UserDataScoreChanged;
         _activateProgressBar = () => Need(progressBar, nameof(progressBar)).GameObject.SetActive(true);
         _activateLevelUp = () => Need(rectLevelUpParent, nameof(rectLevelUpParent)).GameObject.SetActive(true);
-        _levelUpDone = () =>
-        {
-            if (levelUp is not null && Spawner.Default is { } spawner)
-            {
-                spawner.Unspawn(levelUp);
-            }
-        };
+        // The banner is put away by hand: it never came out of its pool, and returning it there
+        // at every level-up would stack it in the pool's bin once per level.
+        _levelUpDone = () => Need(rectLevelUpParent, nameof(rectLevelUpParent)).GameObject.SetActive(false);
     }
 
     /// <summary>The power-up buttons in the order oil, glue, organize.</summary>
@@ -330,7 +326,7 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
         }
     }
 
-    /// <summary>The level-up banner shows and its label rises; then the banner goes back to its pool.</summary>
+    /// <summary>The level-up banner shows and its label rises; then the banner hides.</summary>
     public void ShowLevelUp()
     {
         if (!showLevelUp)

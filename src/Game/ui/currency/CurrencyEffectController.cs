@@ -12,7 +12,8 @@ namespace Qorv;
 /// Earned currency made visible: a handful of icons burst out around a screen point, hang for a
 /// moment and fly into the counter of that currency (a <see cref="PanelCurrency"/>), each arrival
 /// ticking the counter up, with a sound when the burst starts and at every arrival. Optionally a
-/// "+amount" label and an information text pop up at the start point. One entry of
+/// "+amount" label and an information text pop up at the start point. The burst and every arrival
+/// give a haptic tick. One entry of
 /// <see cref="currencies"/> per currency kind, matched by the panel's id.
 /// <para>
 /// Lifetime and threading: app-wide (it survives scene loads) and sits on its own overlay canvas, so
@@ -93,6 +94,7 @@ public sealed class CurrencyEffectController : Singleton<CurrencyEffectControlle
         var burst = new Burst(target, soundFinished, count <= 10 ? 1 : count / icons, count, icons, onComplete);
         target.valueToBeAdded += count;
         AudioManager.Instance.Play(soundReward, uninterruptible: false);
+        Tick();
 
         var aim = (target.marker ?? target.Transform).Position with { Z = 0f };
         var random = Runtime.Random;
@@ -168,6 +170,17 @@ public sealed class CurrencyEffectController : Singleton<CurrencyEffectControlle
                 burst.target.valueToBeAdded -= burst.temp;
                 burst.onComplete?.Invoke();
             }
+        }
+
+        Tick();
+    }
+
+    /// <summary>A haptic tick (the hub checks the player's vibration setting); none without the app around the game.</summary>
+    private static void Tick()
+    {
+        if (QorvController.HasInstance)
+        {
+            QorvController.Instance.TriggerTaptic(1f);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cairnix;
+using Engine.Haptics;
 using Game.Tests.Services;
 using Qorv;
 using Tesk;
@@ -58,6 +59,26 @@ public sealed class AppFlowTests
         Assert.Equal(asked || reviewed, SecurePrefs.GetBool(AppController.PrefsUserReviewPopup));
     }
 
+    [Fact]
+    public void Gems_flying_in_tick_as_they_burst_and_land_and_a_lost_run_vibrates_half_a_second()
+    {
+        using var app = new AppHost(boot: false);
+        var device = new Pulses();
+        HapticDevices.Use(app.Runtime, device);
+        var hub = app.Boot();
+        app.StepUntilGameShown();
+        app.Step(10);
+
+        // Five icons land 0.03 s apart; ticks are at least 0.05 s apart, so the burst and three landings tick.
+        UserData.AddGems(5);
+        app.StepToGameTime(app.Runtime.Clock.TimeAsDouble + 1.5);
+        Assert.Equal(4, device.Seen.Count);
+        Assert.All(device.Seen, p => Assert.Equal(hub.tickSeconds, p));
+
+        Lose(app, LevelController.Instance!);
+        Assert.Equal(GameController.LoseVibration / 1000f, device.Seen[^1], 3);
+    }
+
     private static void Lose(AppHost app, LevelController board)
     {
         var lost = false;
@@ -70,6 +91,19 @@ public sealed class AppFlowTests
     private static void StepUntil(AppHost app, Func<bool> condition, int maxFrames = 6 * 60)
     {
         Assert.True(app.Host.StepUntil(condition, maxFrames));
+    }
+
+    private sealed class Pulses : IHapticDevice
+    {
+        public List<float> Seen { get; } = [];
+
+        public bool IsConnected => true;
+
+        public bool Pulse(float strength, float seconds)
+        {
+            Seen.Add(seconds);
+            return true;
+        }
     }
 
     private static List<string> LevelStarts(AppHost app) =>

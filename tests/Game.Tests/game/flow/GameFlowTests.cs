@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cairnix;
 using Cairnix.UI;
+using Engine.UI;
 using Game.Tests.Game.Board;
 using Qorv;
 
@@ -92,7 +93,7 @@ public sealed class GameFlowTests : TestStore
         // Its retry starts a fresh run; what the player owns stays.
         var first = scene.Board;
         Assert.True(scene.Host.StepUntil(() => board.buttonRetry!.IsInteractable, 3 * 60));
-        board.buttonRetry!.OnPointerClick(new Engine.UI.PointerEventData());
+        board.buttonRetry!.OnPointerClick(new PointerEventData());
         Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 10));
         Assert.True(scene.Settle());
         Assert.Equal(7, scene.Board.Items.Count);
@@ -118,6 +119,28 @@ public sealed class GameFlowTests : TestStore
         Assert.False(GameOverUIController.Instance!.IsShowing);
     }
 
+    [Fact]
+    public void The_huds_retry_asks_first_and_yes_starts_the_run_over()
+    {
+        Level.Select(4);
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var first = scene.Board;
+        var retry = InGameUIController.Instance!.rectButtonRetry!;
+        Assert.True(retry.GameObject.ActiveSelf);
+
+        Click(scene, retry);
+        var dialog = RetryUIController.Instance!;
+        Assert.True(dialog.IsShowing);
+        Assert.True(scene.Host.StepUntil(() => dialog.buttonYes!.IsInteractable, 60));
+        Click(scene, dialog.buttonYes!.GetRectTransform());
+
+        Assert.True(scene.Host.StepUntil(() => LevelController.Instance is { } b && b != first, 10));
+        scene.Step();
+        Assert.Equal(1, Level.SelectedLevel);
+        Assert.Equal(1, GameController.Instance!.CurrentLevel);
+    }
+
     [Theory]
     [InlineData(0L, new long[] { 2, 4, 64, 8 }, 64L)]
     [InlineData(512L, new long[] { 2, 4, 64, 8 }, 512L)]
@@ -128,6 +151,14 @@ public sealed class GameFlowTests : TestStore
         using var scene = new BoardScene();
 
         Assert.Equal(crowned, CrownedItemController.Instance!.item!.Number);
+    }
+
+    private static void Click(BoardScene scene, RectTransform target)
+    {
+        scene.Host.Input.Press(target.ScreenRect.Center);
+        scene.Step();
+        scene.Host.Input.Release();
+        scene.Step();
     }
 
     /// <summary>Knocks a block of the column onto the floor beside it; the game time of the loss.</summary>
