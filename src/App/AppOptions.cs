@@ -21,6 +21,7 @@ internal sealed class AppOptions
           --lang CODE        the game's language for this run: en, de, fr, es or ru
                              (default: the one chosen before, else the system's)
           --bench-window     measure the window: frame times, start-up and memory of the run
+          --bench-effects    every 2 s of play: confetti, the level-up banner and 30 gems flying in
           --record FILE      write the seed, the starting save and every input with its frame to FILE
           --replay FILE      play a recording back (in the window or --headless) to the same end;
                              it plays in a fresh data directory unless --data-dir names an empty one
@@ -61,6 +62,9 @@ internal sealed class AppOptions
     public bool NoSound { get; private set; }
 
     public bool BenchWindow { get; private set; }
+
+    /// <summary>--bench-effects: the HUD's heaviest effects over and over, for the window benchmark.</summary>
+    public bool BenchEffects { get; private set; }
 
     public string? Record { get; private set; }
 
@@ -180,6 +184,10 @@ internal sealed class AppOptions
                 case "--bench-window":
                     NoValue();
                     o.BenchWindow = true;
+                    break;
+                case "--bench-effects":
+                    NoValue();
+                    o.BenchEffects = true;
                     break;
                 case "--record":
                     o.Record = FilePath(arg, Value());

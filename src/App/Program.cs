@@ -168,6 +168,11 @@ internal static class Program
             start.Boot(runtime);
             using var bot = botInput is null ? null : StartBot(options, runtime, botInput);
             var interactive = options.BenchWindow ? InteractiveFrame.Watch(runtime) : null;
+            if (options.BenchEffects)
+            {
+                BenchEffects.Start(runtime);
+            }
+
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;

@@ -22,6 +22,7 @@ internal sealed class WindowBenchmark : IBenchmark
     private const string FirstFrame = "first frame s (from process start)";
     private const string Median = "frame ms median";
     private const string P99 = "frame ms p99";
+    private const string Steady = "steady allocation bytes/frame";
 
     public string Name => "window";
 
@@ -87,6 +88,17 @@ internal sealed class WindowBenchmark : IBenchmark
             Console.WriteLine($"{"release build " + FirstFrame,-34} {Range(rel, FirstFrame, "F3"),-15}");
             Console.WriteLine($"{"release build " + Peak,-34} {Range(rel, Peak, "F1"),-15}");
             Console.WriteLine($"{"release build " + Cpu,-34} {Range(rel, Cpu, "F3"),-15}");
+        }
+
+        // The HUD's heaviest moments over the tallest column: confetti, the level-up banner and a
+        // gem fly-in every 2 s (--bench-effects), at the 60 fps cap.
+        Console.WriteLine();
+        var assets = Path.Combine(Path.GetDirectoryName(app)!, "assets");
+        for (var round = 1; round <= rounds; round++)
+        {
+            var f = RunOnce(targets[0], ["--frames", frames, "--bench-effects"], assets);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"effects round {round}: confetti, level-up and 30 gems flying in every 2 s: frame ms median {Get(f, Median):F2}  p99 {Get(f, P99):F2} (goal <= 16.7)  steady bytes/frame {Get(f, Steady):F1}"));
         }
 
         Console.WriteLine();
