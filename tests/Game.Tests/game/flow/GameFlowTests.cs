@@ -63,6 +63,15 @@ public sealed class GameFlowTests : TestStore
         Assert.True(scene.Host.StepUntil(() => !scene.Board.isTimeToSoftReset, 2 * 60));
         Assert.False(hud.powerUpSlick.IsTimerPaused);
         Assert.False(scene.Board.enableLoseCheck);
+
+        // While it explodes the column gets no blocks from the old spawn list; after, from the new one.
+        var top = scene.Items.Single(i => i.Number == 131072);
+        var exploding = scene.Items.ToList();
+        Assert.True(scene.Host.StepUntil(() => top.IsDestroyed || scene.Items.Except(exploding).Any(), 3 * 60));
+        Assert.Empty(scene.Items.Except(exploding));
+        Assert.True(scene.Host.StepUntil(() => scene.Items.Count == scene.Board.CurrentMaxStack, 5 * 60));
+        var spawnable = scene.Board.WeightedNumbersToSpawn.Select(w => w.number).ToHashSet();
+        Assert.All(scene.Items.Except(exploding), i => Assert.Contains(i.Number, spawnable));
     }
 
     [Fact]
