@@ -25,9 +25,10 @@ internal sealed class AppOptions
           --record FILE      write the seed, the starting save and every input with its frame to FILE
           --replay FILE      play a recording back (in the window or --headless) to the same end;
                              it plays in a fresh data directory unless --data-dir names an empty one
-          --shot-screens DIR draw each screen (HUD, reward, game over, retry, tutorials, gems
-                             flying in) on a fresh game in memory and save DIR/NAME.png and
-                             DIR/screens.json, where each screen's parts are; then exit
+          --shot-screens DIR draw each screen (HUD, reward, game over, retry, pause menu,
+                             settings, tutorials, gems flying in) on a fresh game in memory and
+                             save DIR/NAME.png and DIR/screens.json, where each screen's parts
+                             are; then exit
           --autoplay [MODE]  the game plays itself: calm (waits for rest, default) or frantic
                              (a throw every 0.3 s); prints one summary line at the end
           --seconds N        game seconds the autoplay plays (default 60)

@@ -22,6 +22,8 @@ internal static class ScreenStages
         new("reward", Before: LessonsDone, Play: Reward, Parts: RewardParts),
         new("gameover", Before: LessonsDone, Play: GameOver, Parts: GameOverParts),
         new("retry", Before: LessonsDone, Play: Retry, Parts: RetryParts),
+        new("pause", Before: LessonsDone, Play: Pause, Parts: PauseParts),
+        new("settings", Before: LessonsDone, Play: Settings, Parts: SettingsParts),
         new("tutorial-swipe", Before: _ => { }, Play: TutorialSwipe, Parts: TutorialSwipeParts),
         new("tutorial-oil", Before: data => LessonsDoneBut(data, PowerupType.Slick, 2), Play: PowerUpLesson, Parts: () => PowerUpLessonParts(PowerupType.Slick)),
         new("tutorial-glue", Before: data => LessonsDoneBut(data, PowerupType.SuperGlue, 4), Play: PowerUpLesson, Parts: () => PowerUpLessonParts(PowerupType.SuperGlue)),
@@ -80,6 +82,7 @@ internal static class ScreenStages
         yield return Part.Of("oil", hud.powerUpSlick);
         yield return Part.Of("glue", hud.powerUpGlue);
         yield return Part.Of("organize", hud.powerUpOrganize);
+        yield return Part.Of("pause button", Require(PauseMenu.Instance).buttonPause);
     }
 
     private static void FlyIn(Action<float> run)
@@ -199,6 +202,48 @@ internal static class ScreenStages
         yield return Part.Of("board", dialog.rectBoard);
         yield return Part.Of("yes", dialog.buttonYes?.Transform);
         yield return Part.Of("no", dialog.buttonNo?.Transform);
+    }
+
+    private static void Pause(Action<float> run)
+    {
+        run(0.5f);
+        Require(PauseMenu.Instance).Show();
+        run(0.6f);
+    }
+
+    private static IEnumerable<Part> PauseParts()
+    {
+        var menu = Require(PauseMenu.Instance);
+        yield return Part.Of("board", menu.rectBoard);
+        yield return Part.Of("resume", menu.buttonResume);
+        yield return Part.Of("settings", menu.buttonSettings);
+        yield return Part.Of("restart", menu.buttonRestart);
+        yield return Part.Of("quit", menu.buttonQuit);
+    }
+
+    private static void Settings(Action<float> run)
+    {
+        run(0.5f);
+        var menu = Require(PauseMenu.Instance);
+        menu.Show();
+        run(0.6f);
+        menu.ButtonSettingsClick();
+        run(0.6f);
+    }
+
+    private static IEnumerable<Part> SettingsParts()
+    {
+        var page = Require(SettingsMenu.Instance);
+        yield return Part.Of("board", page.rectBoard);
+        yield return Part.Of("music", page.rowMusic);
+        yield return Part.Of("sound", page.rowSound);
+        yield return Part.Of("vibration", page.rowVibration);
+        yield return Part.Of("fullscreen", page.rowFullscreen);
+        yield return Part.Of("language", page.rowLanguage);
+        yield return Part.Of("swipe", page.rowSwipe);
+        yield return Part.Of("analytics", page.rowAnalytics);
+        yield return Part.Of("music switch", page.rowMusic?.toggle);
+        yield return Part.Of("back", page.buttonBack);
     }
 
     private static void TutorialSwipe(Action<float> run)

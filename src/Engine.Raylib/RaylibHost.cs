@@ -17,7 +17,8 @@ namespace Engine.Raylib;
 /// or a signal, is delivered to the game in the frame that follows it; that frame still runs and
 /// draws in full, so components can save, and then the loop ends. 60 frames a second with vertical
 /// sync unless uncapped. F11 and Alt+Enter toggle borderless fullscreen (<see cref="WindowPlacement"/>,
-/// which also puts the window back where it was last time). Main thread only; one host per process,
+/// which also puts the window back where it was last time), and so does the game through the
+/// runtime's <see cref="WindowMode"/>, which the host watches once a frame. Main thread only; one host per process,
 /// as raylib has one window.
 /// </summary>
 public sealed partial class RaylibHost : IDisposable
@@ -147,6 +148,7 @@ public sealed partial class RaylibHost : IDisposable
             runtime.Screen.Height = _view.Height;
             Input.Capture(_view);
             _placement.Update(Input);
+            WatchWindowMode(WindowMode.Of(runtime));
             runtime.Step(Rl.GetFrameTime());
 
             _scene.Prepare(world);
@@ -247,6 +249,17 @@ public sealed partial class RaylibHost : IDisposable
         {
             return $"the picture could not be written to {path}: {e.Message}";
         }
+    }
+
+    /// <summary>Carries out the game's wish for fullscreen (a settings screen) and tells it how the window is.</summary>
+    private void WatchWindowMode(WindowMode mode)
+    {
+        if (mode.TakeRequest(out var fullscreen))
+        {
+            _placement.SetFullscreen(fullscreen);
+        }
+
+        mode.Report(_placement.IsFullscreen);
     }
 
     private void UpdateView() => _view = Letterbox.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cairnix.UI;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -55,6 +56,7 @@ internal static class GameOverScreen
         board.rectButtonRetry = retry.GetRectTransform();
         board.buttonRetry = retry;
         retry.onClick += board.ButtonRetryClick;
+        FocusMarker.Create(canvas.Transform, () => board.IsShowing ? board.FocusedButton : null);
 
         go.SetActive(true);
         return board;

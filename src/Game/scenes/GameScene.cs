@@ -75,10 +75,11 @@ public static class GameScene
         hud.board = board;
         hud.gameController = game;
         HighestBlockScreen.Build(data);
-        RetryScreen.Build(data.screens);
+        var retry = RetryScreen.Build(data.screens);
         GameOverScreen.Build(data.screens);
         TutorialScreens.Build(data.screens);
         WireFlow(game, new FlowParts(hud, camera, crown, sounds));
+        PauseMenuScreen.Build(board, hud, retry);
         BoardInput.Build(board, shortcuts);
     }
 

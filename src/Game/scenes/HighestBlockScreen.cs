@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cairnix.UI;
 using Engine.Core;
 using Engine.UI;
 using Qorv;
@@ -71,6 +72,7 @@ internal static class HighestBlockScreen
         popup.buttonDecline = ScreenParts.WideButton("Decline", root, "button_grey", "reward_decline", new Vector2(0f, -600f), new Vector2(400f, 125f), 48f, out _);
         popup.buttonAccept.onClick += popup.OnButtonAcceptClicked;
         popup.buttonDecline.onClick += popup.OnButtonDeclineClicked;
+        FocusMarker.Create(canvas.Transform, () => popup.IsShowing ? popup.buttonAccept : null);
 
         go.SetActive(true);
         return popup;

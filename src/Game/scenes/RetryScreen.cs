@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cairnix.UI;
 using Engine.UI;
 using Tesk;
 
@@ -35,6 +36,7 @@ internal static class RetryScreen
         dialog.buttonNo = ScreenParts.WideButton("No", board.Transform, "button_red", "retry_no", new Vector2(200f, -170f), ButtonSize, 52f, out _);
         dialog.buttonYes.onClick += dialog.ButtonYesClick;
         dialog.buttonNo.onClick += dialog.ButtonNoClick;
+        FocusMarker.Create(canvas.Transform, () => dialog.IsShowing ? dialog.FocusedButton : null);
 
         go.SetActive(true);
         return dialog;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Raylib;
 using Engine.Rendering;
 using Window.Tests.Support;
@@ -106,10 +107,43 @@ public sealed class FullscreenTests
         }
     }
 
+    [WindowFact]
+    public void The_games_wish_for_fullscreen_is_carried_out_by_the_window_and_reported_back()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Placement = new WindowState(60, 30, 600, 900, false) });
+        using (var runtime = new Runtime(1, host.Input))
+        {
+            var mode = WindowMode.Of(runtime);
+            Assert.False(mode.CanSwitch);
+            mode.RequestFullscreen(true);
+            Assert.True(mode.IsFullscreen);
+
+            RunUntil(host, runtime, () => Rl.GetScreenWidth() == Rl.GetMonitorWidth(0));
+            Assert.True(mode.CanSwitch);
+            Assert.True(mode.IsFullscreen);
+            Assert.True(host.IsFullscreen);
+        }
+
+        using (var runtime = new Runtime(1, host.Input))
+        {
+            var mode = WindowMode.Of(runtime);
+            mode.RequestFullscreen(false);
+            RunUntil(host, runtime, () => Rl.GetScreenWidth() == 600);
+            Assert.False(mode.IsFullscreen);
+            Assert.Equal(new WindowState(60, 30, 600, 900, false), host.WindowState);
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds, and a few more.</summary>
     private static void RunUntil(RaylibHost host, Func<bool> condition)
     {
         using var runtime = new Runtime(1, host.Input);
+        RunUntil(host, runtime, condition);
+    }
+
+    private static void RunUntil(RaylibHost host, Runtime runtime, Func<bool> condition)
+    {
+        runtime.MakeCurrent();
         new GameObject("Watch").AddComponent<Watch>().Condition = condition;
         var result = host.Run(runtime, frames: 600);
         Assert.True(result.Frames < 600, "the window never got there");

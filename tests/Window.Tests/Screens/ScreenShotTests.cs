@@ -13,7 +13,7 @@ namespace Window.Tests.Screens;
 [Collection(WindowCollection.Name)]
 public sealed class ScreenShotTests
 {
-    private static readonly string[] Screens = ["hud", "flyin", "reward", "gameover", "retry", "tutorial-swipe", "tutorial-oil", "tutorial-glue", "tutorial-organize"];
+    private static readonly string[] Screens = ["hud", "flyin", "reward", "gameover", "retry", "pause", "settings", "tutorial-swipe", "tutorial-oil", "tutorial-glue", "tutorial-organize"];
 
     [WindowFact]
     public void Every_screen_shows_its_parts_where_they_belong()
@@ -80,6 +80,29 @@ public sealed class ScreenShotTests
         Assert.True(retry["yes"].Right < retry["no"].Left);
         Assert.True(retry["board"].Holds(retry["yes"]) && retry["board"].Holds(retry["no"]));
 
+        var pause = shots["pause"];
+        string[] choices = ["resume", "settings", "restart", "quit"];
+        Assert.True(pause["board"].Holds(pause[choices[0]]), "resume is outside the pause menu");
+        for (var i = 1; i < choices.Length; i++)
+        {
+            Assert.True(pause["board"].Holds(pause[choices[i]]), $"{choices[i]} is outside the pause menu");
+            Assert.True(pause[choices[i - 1]].Bottom <= pause[choices[i]].Top, $"{choices[i - 1]} is not above {choices[i]}");
+        }
+
+        Assert.True(hud["pause button"].Right < hud["best"].Left && hud["pause button"].Bottom < 120, "the pause button is not at the top left");
+
+        var settings = shots["settings"];
+        string[] lines = ["music", "sound", "vibration", "fullscreen", "language", "swipe", "analytics", "back"];
+        Assert.True(settings["board"].Holds(settings[lines[0]]), "music is outside the settings");
+        for (var i = 1; i < lines.Length; i++)
+        {
+            Assert.True(settings["board"].Holds(settings[lines[i]]), $"{lines[i]} is outside the settings");
+            Assert.True(settings[lines[i - 1]].Bottom <= settings[lines[i]].Top, $"{lines[i - 1]} is not above {lines[i]}");
+        }
+
+        Assert.True(settings["music"].Holds(settings["music switch"]), "the music switch is not on its row");
+        Assert.True(settings["music switch"].Left > settings["music"].CentreX, "the music switch is not at the row's right");
+
         var swipe = shots["tutorial-swipe"];
         Assert.True(swipe["hand"].Bottom < swipe["instruction"].Top, "the hand is not over the column");
         Assert.InRange(swipe["hand"].Left, 250, 540);
@@ -95,7 +118,7 @@ public sealed class ScreenShotTests
 
         // What lies under a dialog or a lesson is dimmed: the top of the picture (the HUD's score) is much darker.
         var light = hud.MeanLuminance(0, 0, 540, 80);
-        foreach (var name in new[] { "reward", "gameover", "retry", "tutorial-oil", "tutorial-glue", "tutorial-organize" })
+        foreach (var name in new[] { "reward", "gameover", "retry", "pause", "settings", "tutorial-oil", "tutorial-glue", "tutorial-organize" })
         {
             Assert.True(shots[name].MeanLuminance(0, 0, 540, 80) < light * 0.5, $"{name} does not dim the screen under it");
         }

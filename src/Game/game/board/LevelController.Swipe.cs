@@ -182,13 +182,8 @@ public sealed partial class LevelController
         return true;
     }
 
-    /// <summary>The x of the pointer's pixel position scaled to unit length (0 at the corner).</summary>
-    private float PointerX()
-    {
-        var p = Runtime.Input.PointerPosition;
-        var length = new Vector3(p.X, p.Y, 0f).Length();
-        return length > 1e-5f ? p.X / length : 0f;
-    }
+    /// <summary>The pointer's x by the player's swipe measure: classic (the pixel position scaled to unit length) or precise (picture widths).</summary>
+    private float PointerX() => SwipeSetting.Current.PointerX(Runtime.Input.PointerPosition, Runtime.Screen.Width);
 
     private static void ShowSlickIfPresent(Item? item)
     {

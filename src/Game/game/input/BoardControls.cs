@@ -71,20 +71,5 @@ public sealed class BoardControls
         return new BoardCommands(move, throwTo, powerUp);
     }
 
-    /// <summary>−1, 0 or +1 for one stick axis with hysteresis; <paramref name="pushed"/> on the frame it leaves the centre.</summary>
-    private int StickDirection(float value, ref int state, out bool pushed)
-    {
-        var before = state;
-        if (MathF.Abs(value) >= stickPress)
-        {
-            state = MathF.Sign(value);
-        }
-        else if (MathF.Abs(value) < stickRelease)
-        {
-            state = 0;
-        }
-
-        pushed = state != 0 && state != before;
-        return state;
-    }
+    private int StickDirection(float value, ref int state, out bool pushed) => StickAxis.Direction(value, stickPress, stickRelease, ref state, out pushed);
 }

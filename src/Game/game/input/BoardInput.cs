@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Cairnix;
 
-/// <summary>Puts keyboard and gamepad play and the mouse's pick highlight into the game scene, after the board and the HUD.</summary>
+/// <summary>Puts keyboard and gamepad play, the mouse's pick highlight and the mute key into the game scene, after the board and the HUD.</summary>
 public static class BoardInput
 {
     /// <summary>The picked block's bracket: magenta, unlike the selection's and every block colour.</summary>
@@ -25,6 +25,7 @@ public static class BoardInput
         pick.outline = pickOutline.AddComponent<SelectionOutline>();
         pick.outline.color = PickColor;
         pickOutline.SetActive(true);
+        go.AddComponent<MuteKey>();
         return selection;
     }
 }

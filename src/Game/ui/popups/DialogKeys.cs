@@ -1,23 +1,50 @@
+using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 
 namespace Cairnix.UI;
 
 /// <summary>
-/// Keys on the dialogs: Enter or Space confirms (presses the dialog's focused button), Escape
-/// answers no. A key press goes through the button's own click, so it obeys exactly what a click
-/// obeys: nothing happens while the button is hidden or not interactable, and a game button adds
-/// its click sound and feedback as for the pointer. Main thread only.
+/// Keys on the dialogs: Enter or Space (or the gamepad's lower face button) confirms, pressing the
+/// dialog's focused button; Escape (or the gamepad's right face button) answers no or goes back.
+/// A key press goes through the button's own click, so it obeys exactly what a click obeys:
+/// nothing happens while the button is hidden or not interactable, and a game button adds its
+/// click sound and feedback as for the pointer. The first screen that acts on a frame's keys takes
+/// them (<see cref="Take"/>, which <see cref="Press"/> does): a screen that opens or shows again
+/// in that frame does not act on the same press. Main thread only.
 /// </summary>
 public static class DialogKeys
 {
-    /// <summary>Enter or Space went down this frame.</summary>
-    public static bool ConfirmPressed => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+    /// <summary>Enter, Space or the gamepad's lower face button went down this frame, and no screen has taken the frame's keys.</summary>
+    public static bool ConfirmPressed =>
+        !Taken && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.South));
 
-    /// <summary>Escape went down this frame.</summary>
-    public static bool CancelPressed => Input.GetKeyDown(Key.Escape);
+    /// <summary>Escape or the gamepad's right face button went down this frame, and no screen has taken the frame's keys.</summary>
+    public static bool CancelPressed =>
+        !Taken && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East));
 
-    /// <summary>Clicks <paramref name="button"/> as the pointer would; false when it is missing, hidden or not interactable.</summary>
+    /// <summary>Left/A or the d-pad's left went down this frame (−1), Right/D or the d-pad's right (+1), else 0: the focus moves between buttons side by side.</summary>
+    public static int SidewaysPressed
+    {
+        get
+        {
+            var left = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetGamepadButtonDown(GamepadButton.DPadLeft);
+            var right = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetGamepadButtonDown(GamepadButton.DPadRight);
+            return left == right ? 0 : left ? -1 : 1;
+        }
+    }
+
+    /// <summary>A screen has acted on this frame's keys already.</summary>
+    public static bool Taken
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            return runtime.Service<Claim>().frame == runtime.Clock.FrameCount;
+        }
+    }
+
+    /// <summary>Clicks <paramref name="button"/> as the pointer would and takes the frame's keys; false when it is missing, hidden or not interactable.</summary>
     public static bool Press(Button? button)
     {
         if (button is not { IsInteractable: true })
@@ -25,7 +52,20 @@ public static class DialogKeys
             return false;
         }
 
+        Take();
         button.OnPointerClick(new PointerEventData());
         return true;
+    }
+
+    /// <summary>Takes this frame's keys: no other screen acts on them.</summary>
+    public static void Take()
+    {
+        var runtime = Runtime.Current;
+        runtime.Service<Claim>().frame = runtime.Clock.FrameCount;
+    }
+
+    private sealed class Claim
+    {
+        public int frame = -1;
     }
 }

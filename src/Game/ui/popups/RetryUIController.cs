@@ -17,7 +17,7 @@ namespace Cairnix;
 /// countdowns are paused from the opening to the end of the closing. An opening during the
 /// closing first finishes the closing that is under way, then opens again, so the board stays
 /// paused under the dialog. Enter or Space press the focused button (yes unless moved with
-/// <see cref="Focus"/>), Escape answers no. Main thread only.
+/// <see cref="Focus"/>, or with Left and Right), Escape answers no. Main thread only.
 /// </para>
 /// </summary>
 public sealed class RetryUIController : SceneSingleton<RetryUIController>
@@ -124,6 +124,11 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         if (!_isShowing)
         {
             return;
+        }
+
+        if (DialogKeys.SidewaysPressed is var step and not 0)
+        {
+            Focus(step < 0 ? buttonYes : buttonNo);
         }
 
         if (DialogKeys.ConfirmPressed)

@@ -59,6 +59,23 @@ public sealed class AutoplayBotTests : TestStore
     }
 
     [Fact]
+    public void When_the_window_loses_focus_the_pause_menu_comes_up_and_the_bot_resumes_and_plays_on()
+    {
+        using var scene = new BoardScene();
+        using var bot = new AutoplayBot(scene.Host.Runtime, scene.Host.Input, AutoplayMode.Frantic, seed: 3, gameSeconds: 60);
+        scene.Run(1f);
+
+        scene.Host.Runtime.Lifecycle.ReportFocus(false);
+        scene.Step();
+        Assert.True(Cairnix.UI.PauseMenu.Instance!.IsShowing);
+        var swipes = bot.Stats.Swipes;
+
+        Assert.True(scene.Host.StepUntil(() => !Cairnix.UI.PauseMenu.Instance!.IsShowing, 60), "the bot never resumed");
+        scene.Run(2f);
+        Assert.True(bot.Stats.Swipes > swipes, "the bot stopped playing after the pause");
+    }
+
+    [Fact]
     public void The_bot_asks_to_quit_once_its_game_seconds_are_over()
     {
         using var scene = new BoardScene();
