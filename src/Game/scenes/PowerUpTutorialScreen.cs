@@ -43,6 +43,7 @@ internal static class PowerUpTutorialScreen
 
         var spot = ScreenParts.Rect("Button Spot", canvas.Transform, Vector2.Zero, new Vector2(250f, 220f));
         tutorial.powerUp = GameHud.PowerUpButton(type, spot, 0f, new PowerUpData(type, 0), new UiMaterial("Greyscale", greyscale: true));
+        FocusMarker.Create(canvas.Transform, () => tutorial.IsShowing ? tutorial.powerUp?.buttonUse : null);
 
         go.SetActive(true);
         return tutorial;

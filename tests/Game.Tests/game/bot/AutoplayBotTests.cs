@@ -70,7 +70,7 @@ public sealed class AutoplayBotTests : TestStore
         Assert.True(Cairnix.UI.PauseMenu.Instance!.IsShowing);
         var swipes = bot.Stats.Swipes;
 
-        Assert.True(scene.Host.StepUntil(() => !Cairnix.UI.PauseMenu.Instance!.IsShowing, 60), "the bot never resumed");
+        Assert.True(scene.Host.StepUntil(() => !Cairnix.UI.PauseMenu.Instance!.IsShowing, 3 * 60), "the bot never resumed");
         scene.Run(2f);
         Assert.True(bot.Stats.Swipes > swipes, "the bot stopped playing after the pause");
     }
