@@ -60,7 +60,7 @@ public sealed class ReplayRunTests
         Assert.Equal([1, 2, 3], File.ReadAllBytes(save));
     }
 
-    /// <summary>Plays a scripted game in <paramref name="dataDir"/> for <paramref name="seconds"/> and quits; its end state and save.</summary>
+    /// <summary>Plays a scripted game in <paramref name="dataDir"/> for <paramref name="seconds"/> (a pause and a setting at 16 s) and quits; its end state and save.</summary>
     private static (string End, byte[] Save) Play(string dataDir, string[] args, float seconds)
     {
         var options = AppOptions.Parse([.. args, "--data-dir", dataDir]);
@@ -70,6 +70,7 @@ public sealed class ReplayRunTests
         var script = new Random(5);
         var input = host.Input;
         var frames = (int)(seconds * 60f);
+        var paused = false;
         for (var f = 0; f < frames; f++)
         {
             if (f % 75 == 40)
@@ -99,6 +100,34 @@ public sealed class ReplayRunTests
             else if (f % 600 == 300)
             {
                 input.Tap(Key.Digit1 + script.Next(3));
+            }
+            else if (f >= 960 && !paused)
+            {
+                // A screen that holds the board now (the oil lesson of level 2) gets its Enter
+                // first. Then the window loses focus and the pause menu comes up; back at the keys
+                // the player turns the precise swipe measure on (it changes every drag after it)
+                // and plays on.
+                paused = true;
+                for (var i = 0; i < 5 && LevelController.Instance is not { CurrentState: GameState.Play }; i++)
+                {
+                    input.Tap(Key.Enter);
+                    host.Step(60);
+                    f += 60;
+                }
+
+                host.Runtime.Lifecycle.ReportFocus(false);
+                host.Step(30);
+                host.Runtime.Lifecycle.ReportFocus(true);
+                f += 30;
+                foreach (var key in (ReadOnlySpan<Key>)[Key.Down, Key.Enter, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter, Key.Escape, Key.Escape])
+                {
+                    input.Tap(key);
+                    host.Step(30);
+                    f += 30;
+                }
+
+                Assert.Equal(SwipeMeasure.Precise, SwipeSetting.Current.Measure);
+                Assert.False(Cairnix.UI.PauseMenu.Instance!.IsShowing);
             }
 
             host.Step();

@@ -44,20 +44,21 @@ public sealed class SettingRow : Component
 
     /// <summary>
     /// Lets the row be pressed now or not (<paramref name="interactable"/>: the page has popped in)
-    /// and fades it out when its setting cannot be changed in this run at all.
+    /// and fades it out when its setting cannot be changed in this run (<paramref name="available"/>).
+    /// A faded row keeps its place in the focus, so the same keys reach the same rows in a window
+    /// and without one (a recording replays either way); pressing it changes nothing.
     /// </summary>
     public void SetState(bool interactable, bool available = true)
     {
-        var on = interactable && available;
-        Button.interactable = on;
+        Button.interactable = interactable;
         if (previous is not null)
         {
-            previous.interactable = on;
+            previous.interactable = interactable;
         }
 
         if (next is not null)
         {
-            next.interactable = on;
+            next.interactable = interactable;
         }
 
         if (group is not null)

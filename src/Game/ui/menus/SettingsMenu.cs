@@ -9,8 +9,8 @@ namespace Cairnix.UI;
 
 /// <summary>
 /// The settings, a page of the pause menu: music, sound effects and vibration (the hub's toggles),
-/// full screen (asked of the window through <see cref="WindowMode"/>; greyed out where no window
-/// can switch), the language (<see cref="LanguageChoice.Select"/>), the swipe measure
+/// full screen (asked of the window through <see cref="WindowMode"/>; faded, and changing nothing,
+/// where no window can switch), the language (<see cref="LanguageChoice.Select"/>), the swipe measure
 /// (<see cref="SwipeSetting"/>) and analytics recording (the hub's toggle). The hub keeps its
 /// settings in the player store, and the store is saved when the page closes, so a change
 /// outlives the run at once.
@@ -161,7 +161,10 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
         else if (row == rowFullscreen)
         {
             var window = WindowMode.Of(Runtime);
-            window.RequestFullscreen(!window.IsFullscreen);
+            if (window.CanSwitch)
+            {
+                window.RequestFullscreen(!window.IsFullscreen);
+            }
         }
         else if (row == rowLanguage)
         {
@@ -270,7 +273,7 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
         ApplyAvailability();
     }
 
-    // Pressable once the page has popped in; full screen only where a window can switch.
+    // Pressable once the page has popped in; full screen faded where no window can switch.
     private void ApplyAvailability()
     {
         if (buttonBack is not null)

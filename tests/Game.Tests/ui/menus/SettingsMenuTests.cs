@@ -54,16 +54,22 @@ public sealed class SettingsMenuTests
     }
 
     [Fact]
-    public void Keys_walk_the_rows_past_full_screen_without_a_window_and_step_the_language_and_the_swipe_measure()
+    public void Keys_walk_the_rows_and_step_the_language_and_the_swipe_measure_and_full_screen_waits_for_a_window()
     {
         using var app = Booted(new TempDir());
         var page = OpenSettings(app);
         var table = Localization.Instance!;
-        Assert.False(page.rowFullscreen!.Button.IsInteractable);
         Assert.Same(page.rowMusic!.Button, page.FocusedButton);
 
+        // Full screen keeps its place without a window (the same keys reach the same rows in a replay), faded and doing nothing.
         Tap(app, Key.Down);
         Tap(app, Key.Down);
+        Tap(app, Key.Down);
+        Assert.Same(page.rowFullscreen!.Button, page.FocusedButton);
+        Tap(app, Key.Enter);
+        Assert.False(WindowMode.Of(app.Runtime).TakeRequest(out _));
+        Assert.False(page.rowFullscreen.toggle!.IsOn);
+        Assert.True(page.rowFullscreen.group!.alpha < 1f);
         Tap(app, Key.Down);
         Assert.Same(page.rowLanguage!.Button, page.FocusedButton);
         Tap(app, Key.Right);
@@ -85,6 +91,7 @@ public sealed class SettingsMenuTests
         // Switches: Left turns off, Right turns on, and a second Left changes nothing.
         Tap(app, Key.Up);
         Tap(app, Key.Up);
+        Tap(app, Key.Up);
         Assert.Same(page.rowVibration!.Button, page.FocusedButton);
         Tap(app, Key.Left);
         Tap(app, Key.Left);
@@ -100,7 +107,7 @@ public sealed class SettingsMenuTests
         var window = WindowMode.Of(app.Runtime);
         window.Report(false);
         var page = OpenSettings(app);
-        Assert.True(page.rowFullscreen!.Button.IsInteractable);
+        Assert.Equal(1f, page.rowFullscreen!.group!.alpha);
 
         Click(app, page.rowFullscreen.Button);
 
