@@ -137,6 +137,9 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
             return;
         }
 
+        // A click moves the focus too, so the brackets show the row last used.
+        Focus.Focus(row.Button);
+
         if (row.toggle is { } toggle && step != 0 && toggle.IsOn == step > 0)
         {
             return;

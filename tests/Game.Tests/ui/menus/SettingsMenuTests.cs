@@ -36,6 +36,7 @@ public sealed class SettingsMenuTests
 
             Click(app, row.Button);
             Assert.False(row.toggle.IsOn);
+            Assert.Same(row.Button, SettingsMenu.Instance!.FocusedButton);
             Assert.False(IsOn(setting));
             if (setting is Setting.Music or Setting.Sound)
             {
