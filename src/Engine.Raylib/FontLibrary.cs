@@ -51,12 +51,16 @@ internal sealed class FontLibrary : IDisposable
         var own = assetDirectory is null ? null : Path.Combine(assetDirectory, "fonts", "Default.ttf");
         var path = own is not null && File.Exists(own) ? own : Array.Find(SystemCandidates, File.Exists);
         _default = new Family(this, path);
+        DefaultPath = path;
         DefaultSource = path ?? "raylib's built-in font";
         if (path is null)
         {
             Log.Warning("No TrueType font found (install fonts-dejavu-core); using the small built-in font.");
         }
     }
+
+    /// <summary>The default font's TrueType file, or null for raylib's built-in font.</summary>
+    public string? DefaultPath { get; }
 
     /// <summary>Where the default font comes from (a path, or the built-in font).</summary>
     public string DefaultSource { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
@@ -7,18 +8,31 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Pictures of world labels: each distinct text at each glyph size is drawn once into a render
-/// texture (white glyphs on a clear background, mipmapped and filtered, so it stays smooth when
-/// small or at an angle) and reused by every text mesh that shows it; the text mesh's colour tints
-/// it when drawn, so one picture serves every colour. Pictures not used for a while are dropped
-/// once there are many. Pictures are made outside the frame's drawing (<see cref="Prepare"/>).
-/// Glyphs are drawn at most <see cref="MaxPictureGlyphSize"/> pixels tall whatever the text mesh asks
-/// for: a label covers a small part of a block face, and the picture's size only sets its sharpness.
+/// Pictures of world labels, all in one atlas: each distinct text at each glyph size is drawn once
+/// into its own place in a shared texture (white glyphs on a clear background, mipmapped and
+/// filtered, so it stays smooth when small or at an angle) and reused by every text mesh that
+/// shows it; the text mesh's colour tints it when drawn, so one picture serves every colour. One
+/// texture means one draw call for every label of the frame. The pictures are composed in memory
+/// (<see cref="LabelGlyphs"/>), their mipmaps worked out there too, and the atlas uploaded whole
+/// when labels are added (<see cref="Prepare"/>, outside the frame's drawing): the renderer draws
+/// nothing off-screen, so it needs no render target, no mipmap pass and none of the shaders a
+/// software renderer would build and keep for them. Coverage is all the atlas holds, as grey and
+/// alpha. The atlas is filtered trilinearly; <see cref="SetAnisotropic"/> adds anisotropic filtering for labels
+/// seen at a slant, which a software renderer pays dearly for at every pixel.
+/// <para>
+/// Pictures are laid out in rows. When a new one does not fit, the atlas is laid out again with only
+/// the pictures used lately, growing taller when they need it; a picture dropped then is drawn anew
+/// when a label shows it again. Glyphs are drawn at most <see cref="MaxPictureGlyphSize"/> pixels
+/// tall whatever the text mesh asks for: a label covers a small part of a block face, and the
+/// picture's size only sets its sharpness.
+/// </para>
 /// Needs an open window; main thread only.
 /// </summary>
 internal sealed class LabelCache : IDisposable
 {
-    private const int SoftLimit = 256;
+    private const int AtlasWidth = 1024;
+    private const int FirstAtlasHeight = 256;
+    private const int MaxAtlasHeight = 2048;
     private const int IdleFramesBeforeDrop = 600;
 
     /// <summary>
@@ -27,14 +41,41 @@ internal sealed class LabelCache : IDisposable
     /// </summary>
     private const int MaxPictureGlyphSize = 96;
 
-    private readonly FontLibrary _fonts;
-    private readonly Dictionary<Key, LabelPicture> _pictures = [];
-    private readonly List<Key> _drop = [];
-    private int _frame;
+    /// <summary>
+    /// Pictures start on multiples of this many pixels, so the smaller mipmap levels a label is
+    /// seen through average the same blocks of pixels as a picture of its own would.
+    /// </summary>
+    private const int Align = 16;
 
-    public LabelCache(FontLibrary fonts) => _fonts = fonts;
+    private readonly string? _fontPath;
+    private readonly Dictionary<int, LabelGlyphs> _glyphs = [];
+    private readonly Dictionary<Key, LabelPicture> _pictures = [];
+    private readonly List<LabelPicture> _toDraw = [];
+    private readonly List<LabelPicture> _keep = [];
+    private readonly List<Key> _drop = [];
+    private Texture2D _atlas;
+    private byte[] _coverage = [];
+    private int _atlasHeight;
+    private Rows _rows;
+    private int _frame;
+    private bool _warnedFull;
+
+    /// <param name="fontPath">The TrueType file of the labels' typeface; null for raylib's built-in font.</param>
+    public LabelCache(string? fontPath) => _fontPath = fontPath;
 
     public int Count => _pictures.Count;
+
+    /// <summary>The atlas every picture is in (id 0 before the first one).</summary>
+    public uint TextureId => _atlas.Id;
+
+    /// <summary>Anisotropic filtering of the atlas on (4x) or off; flush what was drawn with the other setting first.</summary>
+    public void SetAnisotropic(bool on)
+    {
+        if (_atlas.Id != 0)
+        {
+            Rlgl.TextureParameters(_atlas.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, on ? 4 : 1);
+        }
+    }
 
     /// <summary>Makes sure every enabled text mesh has its picture; call before drawing starts.</summary>
     public void Prepare(RenderList<TextMesh> texts)
@@ -58,8 +99,9 @@ internal sealed class LabelCache : IDisposable
             var key = new Key(tm.Text, size);
             if (!_pictures.TryGetValue(key, out var picture))
             {
-                picture = Render(tm.Text, size);
+                picture = Measure(tm.Text, size);
                 _pictures[key] = picture;
+                _toDraw.Add(picture);
             }
 
             picture.LastUsedFrame = _frame;
@@ -67,10 +109,28 @@ internal sealed class LabelCache : IDisposable
             tm.BackendLabelText = tm.Text;
         }
 
-        if (_pictures.Count > SoftLimit)
+        if (_toDraw.Count == 0)
         {
-            DropIdle();
+            return;
         }
+
+        var fresh = false;
+        foreach (var p in _toDraw)
+        {
+            if (!TryPlace(p))
+            {
+                fresh = true;
+                break;
+            }
+        }
+
+        if (fresh)
+        {
+            Relayout();
+        }
+
+        DrawPictures(fresh);
+        _toDraw.Clear();
     }
 
     /// <summary>The picture prepared for a text mesh this frame, or null.</summary>
@@ -81,87 +141,103 @@ internal sealed class LabelCache : IDisposable
     {
         foreach (var p in _pictures.Values)
         {
-            p.Unload();
+            p.IsLoaded = false;
         }
 
         _pictures.Clear();
+        UnloadAtlas();
     }
 
-    private LabelPicture Render(string text, int fontSize)
+    /// <summary>A picture's size and layout for <paramref name="text"/>, not yet placed or drawn.</summary>
+    private LabelPicture Measure(string text, int fontSize)
     {
-        var size = Math.Min(fontSize, MaxPictureGlyphSize);
-        var font = _fonts.PickFor(null, size, text);
-        var spacing = size * 0.02f;
-        var measured = Rl.MeasureTextEx(font, text, size, spacing);
-        var lines = 1;
-        foreach (var c in text)
+        var glyphs = Math.Min(fontSize, MaxPictureGlyphSize);
+        while (true)
         {
-            if (c == '\n')
+            var measured = GlyphsAt(glyphs).Measure(text, glyphs * 0.02f);
+            var pad = (int)MathF.Ceiling(glyphs * 0.1f);
+            var w = Math.Max(1, (int)MathF.Ceiling(measured.X) + (2 * pad));
+            var h = Math.Max(1, (int)MathF.Ceiling(measured.Y) + (2 * pad));
+
+            // A text too long for the atlas's width is drawn with smaller glyphs (less sharp, same size on screen).
+            if (w > AtlasWidth && glyphs > 8)
             {
-                lines++;
+                glyphs = Math.Max(8, (int)(glyphs * AtlasWidth / (float)w) - 1);
+                continue;
             }
+
+            var lines = 1;
+            foreach (var c in text)
+            {
+                if (c == '\n')
+                {
+                    lines++;
+                }
+            }
+
+            // In line heights: the text's own box, and the padding around it as a fraction of the picture.
+            var lineHeight = measured.Y / lines;
+            return new LabelPicture(text, fontSize)
+            {
+                Glyphs = glyphs,
+                Pad = pad,
+                Width = Math.Min(w, AtlasWidth),
+                Height = h,
+                SizeInLines = new Vector2(measured.X / lineHeight, lines),
+                PadFraction = new Vector2(pad / (float)w, pad / (float)h),
+            };
+        }
+    }
+
+    /// <summary>Puts a picture at the end of the current row, or in a new row; false when the atlas is full.</summary>
+    private bool TryPlace(LabelPicture p)
+    {
+        if (_atlasHeight == 0 || !_rows.TryAdd(p.Width, p.Height, _atlasHeight, out var x, out var y))
+        {
+            return false;
         }
 
-        var pad = (int)MathF.Ceiling(size * 0.1f);
-        var w = Math.Max(1, (int)MathF.Ceiling(measured.X) + (2 * pad));
-        var h = Math.Max(1, (int)MathF.Ceiling(measured.Y) + (2 * pad));
-        var target = LoadColorTarget(w, h);
-        Rl.BeginTextureMode(target);
-        Rl.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
-
-        // Keep coverage as alpha: plain alpha blending onto a clear target would square it.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rl.BeginBlendMode(BlendMode.CustomSeparate);
-        Rl.DrawTextEx(font, text, new Vector2(pad, pad), size, spacing, Raylib_cs.Color.White);
-        Rl.EndBlendMode();
-        Rl.EndTextureMode();
-        var texture = target.Texture;
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Rl.SetTextureFilter(texture, TextureFilter.Anisotropic4X);
-        target.Texture = texture;
-
-        // In line heights: the text's own box, and the padding around it as a fraction of the picture.
-        var lineHeight = measured.Y / lines;
-        return new LabelPicture(text, fontSize, target)
-        {
-            SizeInLines = new Vector2(measured.X / lineHeight, lines),
-            PadFraction = new Vector2(pad / (float)w, pad / (float)h),
-        };
+        p.X = x;
+        p.Y = y;
+        p.IsLoaded = true;
+        p.SetUv(AtlasWidth, _atlasHeight);
+        return true;
     }
 
     /// <summary>
-    /// A render target with a colour picture only: text needs no depth test, and raylib's own
-    /// render textures carry a depth buffer as large as the picture.
+    /// Lays the atlas out again: pictures idle for long are dropped, the rest placed from the top,
+    /// in an atlas made as tall as they need (up to the largest). What still does not fit is kept
+    /// to the pictures in use this frame.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    private void Relayout()
     {
-        var id = Rlgl.LoadFramebuffer();
-        var texture = new Texture2D
+        _keep.Clear();
+        foreach (var p in _pictures.Values)
         {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.EnableFramebuffer(id);
-        Rlgl.FramebufferAttach(id, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(id))
-        {
-            Log.Warning($"A label picture of {width}x{height} could not be set up for drawing.");
+            p.IsLoaded = false;
+            if (_frame - p.LastUsedFrame <= IdleFramesBeforeDrop)
+            {
+                _keep.Add(p);
+            }
         }
 
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D { Id = id, Texture = texture };
-    }
+        // Tall pictures first: rows waste less.
+        _keep.Sort((a, b) => b.Height.CompareTo(a.Height));
+        var height = Math.Max(_atlasHeight, FirstAtlasHeight);
+        while (!Fits(_keep, height) && height < MaxAtlasHeight)
+        {
+            height *= 2;
+        }
 
-    private void DropIdle()
-    {
+        if (!Fits(_keep, height))
+        {
+            _keep.RemoveAll(p => p.LastUsedFrame != _frame);
+        }
+
         _drop.Clear();
         foreach (var (key, p) in _pictures)
         {
-            if (_frame - p.LastUsedFrame > IdleFramesBeforeDrop)
+            if (!_keep.Contains(p))
             {
                 _drop.Add(key);
             }
@@ -169,38 +245,243 @@ internal sealed class LabelCache : IDisposable
 
         foreach (var key in _drop)
         {
-            _pictures[key].Unload();
             _pictures.Remove(key);
+        }
+
+        if (height != _atlasHeight)
+        {
+            _coverage = new byte[AtlasWidth * height];
+            _atlasHeight = height;
+        }
+
+        _rows = default;
+        _toDraw.Clear();
+        foreach (var p in _keep)
+        {
+            if (TryPlace(p))
+            {
+                _toDraw.Add(p);
+            }
+            else if (!_warnedFull)
+            {
+                _warnedFull = true;
+                Log.Warning($"The label pictures do not fit in {AtlasWidth}x{MaxAtlasHeight}; some labels are not drawn.");
+            }
         }
     }
 
+    private static bool Fits(List<LabelPicture> pictures, int height)
+    {
+        var rows = default(Rows);
+        foreach (var p in pictures)
+        {
+            if (!rows.TryAdd(p.Width, p.Height, height, out _, out _))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private LabelGlyphs GlyphsAt(int pixelSize)
+    {
+        if (!_glyphs.TryGetValue(pixelSize, out var glyphs))
+        {
+            glyphs = new LabelGlyphs(_fontPath, pixelSize);
+            _glyphs[pixelSize] = glyphs;
+        }
+
+        return glyphs;
+    }
+
+    /// <summary>
+    /// Composes the pictures waiting for it into their places (after clearing the atlas when it was
+    /// laid out anew), then uploads the atlas with its mipmaps.
+    /// </summary>
+    private void DrawPictures(bool clear)
+    {
+        if (_toDraw.Count == 0)
+        {
+            return;
+        }
+
+        if (clear)
+        {
+            Array.Clear(_coverage);
+        }
+
+        foreach (var p in _toDraw)
+        {
+            var area = _coverage.AsSpan(p.Y * AtlasWidth, p.Height * AtlasWidth);
+            GlyphsAt(p.Glyphs).Draw(area, AtlasWidth, p.Text, p.X + p.Pad, p.Pad, p.Glyphs * 0.02f);
+        }
+
+        Upload();
+    }
+
+    /// <summary>
+    /// Sends the atlas and its mipmaps (each level the average of 2×2 pixels of the one above, as a
+    /// GPU makes them) as one new texture; the old one goes.
+    /// </summary>
+    private unsafe void Upload()
+    {
+        var levels = 1;
+        for (var w = AtlasWidth; w > 1; w /= 2)
+        {
+            levels++;
+        }
+
+        var total = 0;
+        for (int l = 0, w = AtlasWidth, h = _atlasHeight; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h;
+        }
+
+        // Grey and alpha per pixel, each level after the one above, in native memory handed back at once.
+        var data = (byte*)NativeMemory.Alloc((nuint)(2 * total));
+        try
+        {
+            var all = new Span<byte>(data, 2 * total);
+            var top = _coverage.AsSpan(0, AtlasWidth * _atlasHeight);
+            for (var i = 0; i < top.Length; i++)
+            {
+                all[2 * i] = 255;
+                all[(2 * i) + 1] = top[i];
+            }
+
+            int offset = 2 * top.Length, aw = AtlasWidth, ah = _atlasHeight;
+            for (var l = 1; l < levels; l++)
+            {
+                int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
+                var above = all.Slice(offset - (2 * aw * ah), 2 * aw * ah);
+                var here = all.Slice(offset, 2 * w * h);
+                for (var y = 0; y < h; y++)
+                {
+                    int r0 = Math.Min(2 * y, ah - 1) * aw, r1 = Math.Min((2 * y) + 1, ah - 1) * aw;
+                    for (var x = 0; x < w; x++)
+                    {
+                        int c0 = Math.Min(2 * x, aw - 1), c1 = Math.Min((2 * x) + 1, aw - 1);
+                        var sum = above[(2 * (r0 + c0)) + 1] + above[(2 * (r0 + c1)) + 1] + above[(2 * (r1 + c0)) + 1] + above[(2 * (r1 + c1)) + 1];
+                        here[2 * ((y * w) + x)] = 255;
+                        here[(2 * ((y * w) + x)) + 1] = (byte)((sum + 2) / 4);
+                    }
+                }
+
+                offset += 2 * w * h;
+                aw = w;
+                ah = h;
+            }
+
+            if (_atlas.Id != 0)
+            {
+                Rl.UnloadTexture(_atlas);
+            }
+
+            _atlas = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(data, AtlasWidth, _atlasHeight, PixelFormat.UncompressedGrayAlpha, levels),
+                Width = AtlasWidth,
+                Height = _atlasHeight,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+
+        Rl.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+        Rl.SetTextureWrap(_atlas, TextureWrap.Clamp);
+    }
+
+    private void UnloadAtlas()
+    {
+        if (_atlas.Id != 0)
+        {
+            Rl.UnloadTexture(_atlas);
+        }
+
+        _atlas = default;
+        _coverage = [];
+        _atlasHeight = 0;
+    }
+
     private readonly record struct Key(string Text, int FontSize);
+
+    /// <summary>
+    /// Pictures laid left to right in rows, a row as tall as its tallest; each starts on a multiple
+    /// of <see cref="Align"/> pixels, which also leaves clear pixels between neighbours.
+    /// </summary>
+    private struct Rows
+    {
+        private int _x;
+        private int _y;
+        private int _height;
+
+        public bool TryAdd(int width, int height, int atlasHeight, out int x, out int y)
+        {
+            if (_x + width > AtlasWidth)
+            {
+                _y += _height;
+                _x = 0;
+                _height = 0;
+            }
+
+            x = _x;
+            y = _y;
+            if (_y + height > atlasHeight)
+            {
+                return false;
+            }
+
+            _x += Aligned(width);
+            _height = Math.Max(_height, Aligned(height));
+            return true;
+        }
+
+        private static int Aligned(int size) => (size + Align) / Align * Align;
+    }
 }
 
-/// <summary>One label's picture; <see cref="SizeInLines"/> is the text's box, <see cref="PadFraction"/> the clear margin around it.</summary>
-internal sealed class LabelPicture(string text, int fontSize, RenderTexture2D target)
+/// <summary>
+/// One label's picture: where it is in the atlas (<see cref="Uv"/>: left, bottom, right, top as
+/// texture coordinates), <see cref="SizeInLines"/> is the text's box, <see cref="PadFraction"/>
+/// the clear margin around it.
+/// </summary>
+internal sealed class LabelPicture(string text, int fontSize)
 {
     public string Text { get; } = text;
 
     public int FontSize { get; } = fontSize;
 
-    public RenderTexture2D Target { get; private set; } = target;
+    /// <summary>Glyph height the picture is drawn with.</summary>
+    public int Glyphs { get; init; }
+
+    public int Pad { get; init; }
+
+    public int Width { get; init; }
+
+    public int Height { get; init; }
 
     public Vector2 SizeInLines { get; init; }
 
     public Vector2 PadFraction { get; init; }
 
+    /// <summary>Top-left corner in the atlas, in pixels from its top-left.</summary>
+    public int X { get; set; }
+
+    public int Y { get; set; }
+
+    public Vector4 Uv { get; private set; }
+
     public int LastUsedFrame { get; set; }
 
-    public bool IsLoaded { get; private set; } = true;
+    /// <summary>Whether the picture has its place in the current atlas.</summary>
+    public bool IsLoaded { get; set; }
 
-    public void Unload()
-    {
-        if (IsLoaded)
-        {
-            Rl.UnloadRenderTexture(Target);
-            Target = default;
-            IsLoaded = false;
-        }
-    }
+    /// <summary>The atlas's first row is its top: v grows downwards.</summary>
+    public void SetUv(int atlasWidth, int atlasHeight) =>
+        Uv = new Vector4(X / (float)atlasWidth, (Y + Height) / (float)atlasHeight, (X + Width) / (float)atlasWidth, Y / (float)atlasHeight);
 }

@@ -6,8 +6,11 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Engine.Raylib;
 
 /// <summary>
-/// One GPU mesh per primitive shape, each fitting the unit box around its origin (raylib builds
-/// cylinders and cones standing on y = 0; <see cref="GetCentring"/> moves them down by half).
+/// One GPU mesh per primitive shape, each fitting the unit box around its origin (cylinders and
+/// cones stand on y = 0, as raylib builds them; <see cref="GetCentring"/> moves them down by half),
+/// and each again with fewer triangles for when it covers only a few pixels. The round shapes are
+/// built here rather than taken from raylib, which stacks rings up a cylinder's or cone's side that
+/// change neither its outline nor its light; every mesh is indexed (see <see cref="MeshBuilder"/>).
 /// Every renderer draws through these shared meshes, so they are unloaded here once, never per
 /// renderer. Needs an open window; main thread only.
 /// </summary>
@@ -17,6 +20,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     /// <summary>Steps over each face's half of an edge's quarter circle: the edge is a few pixels wide on screen.</summary>
     private const int RoundedBoxArcSteps = 2;
+
+    /// <summary>Below this radius on screen, in pixels, a mesh is drawn with its coarser version.</summary>
+    private const float SmallRadiusPixels = 16f;
+
+    /// <summary>
+    /// A rounded box under this radius on screen has edges under 3 px wide: one arc step per face
+    /// half draws them as well as two (the board's blocks in a window of the default size).
+    /// </summary>
+    private const float SmallRoundedBoxRadiusPixels = 37f;
 
     private static readonly int Shapes = Enum.GetValues<PrimitiveType>().Length;
 
@@ -28,10 +40,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         Set(PrimitiveType.Box, Rl.GenMeshCube(1f, 1f, 1f), null);
         Set(PrimitiveType.Plane, Rl.GenMeshPlane(1f, 1f, 1, 1), null);
-        Set(PrimitiveType.Cylinder, Rl.GenMeshCylinder(0.5f, 1f, 32), Rl.GenMeshCylinder(0.5f, 1f, 12));
-        Set(PrimitiveType.Cone, Rl.GenMeshCone(0.5f, 1f, 32), Rl.GenMeshCone(0.5f, 1f, 12));
-        Set(PrimitiveType.Sphere, Rl.GenMeshSphere(0.5f, 20, 32), Rl.GenMeshSphere(0.5f, 8, 12));
-        Set(PrimitiveType.RoundedBox, BuildRoundedBox(RoundedBoxRadius, RoundedBoxArcSteps), null);
+        Set(PrimitiveType.Cylinder, BuildCylinder(32).Upload(), BuildCylinder(12).Upload());
+        Set(PrimitiveType.Cone, BuildCone(32).Upload(), BuildCone(12).Upload());
+        Set(PrimitiveType.Sphere, MeshBuilder.Welded(Rl.GenMeshSphere(0.5f, 20, 32)), MeshBuilder.Welded(Rl.GenMeshSphere(0.5f, 8, 12)));
+        Set(PrimitiveType.RoundedBox, BuildRoundedBox(RoundedBoxArcSteps).Upload(), BuildRoundedBox(1).Upload());
     }
 
     /// <summary>Number of (shape, detail) pairs; see <see cref="Slot"/>.</summary>
@@ -40,10 +52,13 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>The index of a shape at full or small-on-screen detail, for <see cref="Get(int)"/>.</summary>
     public static int Slot(PrimitiveType type, bool small) => (int)type + (small ? Shapes : 0);
 
+    /// <summary>The slot for a shape whose bounds cover <paramref name="radiusPixels"/> on screen.</summary>
+    public static int SlotFor(PrimitiveType type, float radiusPixels) =>
+        Slot(type, radiusPixels < (type == PrimitiveType.RoundedBox ? SmallRoundedBoxRadiusPixels : SmallRadiusPixels));
+
     public ref readonly RlMesh Get(int slot) => ref _meshes[slot];
 
     public ref readonly RlMesh Get(PrimitiveType type) => ref _meshes[(int)type];
-
     /// <summary>The shift (in unit-mesh coordinates) that puts the primitive's centre on its origin.</summary>
     public static Vector3 GetCentring(PrimitiveType type) =>
         type is PrimitiveType.Cylinder or PrimitiveType.Cone ? new Vector3(0f, -0.5f, 0f) : Vector3.Zero;
@@ -75,12 +90,103 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>
-    /// A unit cube whose edges are rounded with radius <paramref name="r"/>: each face is a grid whose
+    /// A cylinder of radius 0.5 from y = 0 to 1 around <paramref name="slices"/> sides: one quad up
+    /// each side (its light does not change along it) and each cap as one polygon.
+    /// </summary>
+    internal static MeshBuilder BuildCylinder(int slices)
+    {
+        var b = new MeshBuilder();
+        var side = b.VertexCount;
+        for (var k = 0; k <= slices; k++)
+        {
+            var (x, z) = Around(k, slices);
+            var n = new Vector3(x, 0f, z);
+            b.Vertex(new Vector3(x * 0.5f, 0f, z * 0.5f), n, new Vector2(k / (float)slices, 1f));
+            b.Vertex(new Vector3(x * 0.5f, 1f, z * 0.5f), n, new Vector2(k / (float)slices, 0f));
+        }
+
+        for (var k = 0; k < slices; k++)
+        {
+            var bottom = side + (2 * k);
+            b.Triangle(bottom, bottom + 2, bottom + 1);
+            b.Triangle(bottom + 2, bottom + 3, bottom + 1);
+        }
+
+        Cap(b, slices, 1f, Vector3.UnitY);
+        Cap(b, slices, 0f, -Vector3.UnitY);
+        return b;
+    }
+
+    /// <summary>
+    /// A cone of base radius 0.5 from y = 0 to its point at 1, lit as raylib's own: the side's
+    /// normals lean out until just below the point, whose normal is straight up (so the tip shades
+    /// towards the light from above over the last eighth of the height).
+    /// </summary>
+    internal static MeshBuilder BuildCone(int slices)
+    {
+        const float tipFrom = 7f / 8f;
+        var b = new MeshBuilder();
+        var side = b.VertexCount;
+        for (var k = 0; k <= slices; k++)
+        {
+            var (x, z) = Around(k, slices);
+            var n = Vector3.Normalize(new Vector3(x, 0.5f, z));
+            b.Vertex(new Vector3(x * 0.5f, 0f, z * 0.5f), n, new Vector2(k / (float)slices, 1f));
+            b.Vertex(new Vector3(x * 0.5f * (1f - tipFrom), tipFrom, z * 0.5f * (1f - tipFrom)), n, new Vector2(k / (float)slices, 1f - tipFrom));
+        }
+
+        var tip = b.Vertex(Vector3.UnitY, Vector3.UnitY, new Vector2(0.5f, 0f));
+        for (var k = 0; k < slices; k++)
+        {
+            var bottom = side + (2 * k);
+            b.Triangle(bottom, bottom + 2, bottom + 1);
+            b.Triangle(bottom + 2, bottom + 3, bottom + 1);
+            b.Triangle(bottom + 1, bottom + 3, tip);
+        }
+
+        Cap(b, slices, 0f, -Vector3.UnitY);
+        return b;
+    }
+
+    /// <summary>The direction (x, z) of side <paramref name="k"/> of <paramref name="slices"/>, where raylib puts its ring points.</summary>
+    private static (float X, float Z) Around(int k, int slices)
+    {
+        var (sin, cos) = MathF.SinCos(k % slices * 2f * MathF.PI / slices);
+        return (sin, cos);
+    }
+
+    /// <summary>A flat polygon of radius 0.5 at height <paramref name="y"/> facing <paramref name="normal"/> (±y).</summary>
+    private static void Cap(MeshBuilder b, int slices, float y, Vector3 normal)
+    {
+        var first = b.VertexCount;
+        for (var k = 0; k < slices; k++)
+        {
+            var (x, z) = Around(k, slices);
+            b.Vertex(new Vector3(x * 0.5f, y, z * 0.5f), normal, new Vector2(0.5f + (x * 0.5f), 0.5f + (z * 0.5f)));
+        }
+
+        // Ring order turns counter-clockwise seen from above.
+        for (var k = 1; k + 1 < slices; k++)
+        {
+            if (normal.Y > 0f)
+            {
+                b.Triangle(first, first + k, first + k + 1);
+            }
+            else
+            {
+                b.Triangle(first, first + k + 1, first + k);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A unit cube whose edges are rounded with radius <see cref="RoundedBoxRadius"/>: each face is a grid whose
     /// lines bunch up towards the edges, and each grid point is pushed onto the rounded surface
     /// (the inner box of half-size 0.5 − r, grown by r). Faces meet exactly, so there are no cracks.
     /// </summary>
-    private static RlMesh BuildRoundedBox(float r, int arcSteps)
+    internal static MeshBuilder BuildRoundedBox(int arcSteps)
     {
+        const float r = RoundedBoxRadius;
         // Grid coordinates along one face axis: arc steps near each edge, one flat span between.
         var left = new List<float>();
         for (var k = 0; k <= arcSteps; k++)
@@ -106,24 +212,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
         };
 
-        var vertexCount = faces.Length * n * n;
-        var triangleCount = faces.Length * (n - 1) * (n - 1) * 2;
-        var mesh = new RlMesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = triangleCount,
-            Vertices = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)Rl.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)Rl.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Indices = (ushort*)Rl.MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
-        };
-
         var inner = 0.5f - r;
-        var vi = 0;
-        var ii = 0;
+        var b = new MeshBuilder();
         foreach (var (normal, u, v) in faces)
         {
-            var baseIndex = vi;
+            var baseIndex = b.VertexCount;
             for (var j = 0; j < n; j++)
             {
                 for (var i = 0; i < n; i++)
@@ -133,16 +226,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                     var d = p - c;
                     var len = d.Length();
                     var nrm = len > 1e-6f ? d / len : normal;
-                    var q = c + (nrm * r);
-                    mesh.Vertices[(vi * 3) + 0] = q.X;
-                    mesh.Vertices[(vi * 3) + 1] = q.Y;
-                    mesh.Vertices[(vi * 3) + 2] = q.Z;
-                    mesh.Normals[(vi * 3) + 0] = nrm.X;
-                    mesh.Normals[(vi * 3) + 1] = nrm.Y;
-                    mesh.Normals[(vi * 3) + 2] = nrm.Z;
-                    mesh.TexCoords[(vi * 2) + 0] = axis[i] + 0.5f;
-                    mesh.TexCoords[(vi * 2) + 1] = 0.5f - axis[j];
-                    vi++;
+                    b.Vertex(c + (nrm * r), nrm, new Vector2(axis[i] + 0.5f, 0.5f - axis[j]));
                 }
             }
 
@@ -150,23 +234,16 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             {
                 for (var i = 0; i < n - 1; i++)
                 {
-                    var a = (ushort)(baseIndex + (j * n) + i);
-                    var b = (ushort)(a + 1);
-                    var c = (ushort)(a + n);
-                    var d = (ushort)(c + 1);
+                    var a = baseIndex + (j * n) + i;
+                    var c = a + n;
 
                     // u × v = normal, so (a, b, d) runs counter-clockwise seen from outside.
-                    mesh.Indices[ii++] = a;
-                    mesh.Indices[ii++] = b;
-                    mesh.Indices[ii++] = d;
-                    mesh.Indices[ii++] = a;
-                    mesh.Indices[ii++] = d;
-                    mesh.Indices[ii++] = c;
+                    b.Triangle(a, a + 1, c + 1);
+                    b.Triangle(a, c + 1, c);
                 }
             }
         }
 
-        Rl.UploadMesh(ref mesh, false);
-        return mesh;
+        return b;
     }
 }

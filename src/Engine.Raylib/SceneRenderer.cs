@@ -23,8 +23,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float LabelLift = 0.004f;
 
-    /// <summary>Below this radius on screen, in pixels, a mesh is drawn with its coarser version.</summary>
-    private const float SmallRadiusPixels = 16f;
+    /// <summary>
+    /// A label whose face turns less than this (as a cosine, about 32°) from the eye is seen "face
+    /// on": it is squeezed by under a fifth across, which trilinear filtering shows as sharp as
+    /// anisotropic filtering does.
+    /// </summary>
+    private const float FaceOnCosine = 0.85f;
 
     private readonly PrimitiveMeshes _meshes;
     private readonly LitShader _shader;
@@ -58,7 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _plainByShape[i] = [];
         }
 
-        _labels = new LabelCache(fonts);
+        _labels = new LabelCache(fonts.DefaultPath);
         _textures = textures;
         var dot = Rl.GenImageGradientRadial(64, 64, 0.1f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Rl.LoadTextureFromImage(dot);
@@ -278,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bounds = r.Bounds;
         var distance = MathF.Max(Vector3.Distance(bounds.Center, _eye), 1e-4f);
         var radius = bounds.Extents.Length() * _pixelsPerUnitAtOne / distance;
-        return PrimitiveMeshes.Slot(shape, radius < SmallRadiusPixels);
+        return PrimitiveMeshes.SlotFor(shape, radius);
     }
 
     private int AddInstance(Renderer r, EngineMaterial m)
@@ -316,10 +320,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector4(e.R, e.G, e.B, m.Unlit ? -1f : Math.Clamp(m.Smoothness, 0f, 1f)));
     }
 
+    /// <summary>
+    /// Labels seen nearly face on, all in one draw (they share the label atlas), then those seen at
+    /// a slant in another, with anisotropic filtering, which keeps them sharp and costs a software
+    /// renderer several times the texture reads at every pixel.
+    /// </summary>
     private void DrawLabels(RenderWorld world)
+    {
+        if (DrawLabels(world, slanted: false))
+        {
+            Rlgl.DrawRenderBatchActive();
+            _labels.SetAnisotropic(true);
+            DrawLabels(world, slanted: true);
+            Rlgl.DrawRenderBatchActive();
+            _labels.SetAnisotropic(false);
+        }
+    }
+
+    /// <summary>Draws the labels seen face on or at a slant; true when some of the others were seen.</summary>
+    private bool DrawLabels(RenderWorld world, bool slanted)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         var texts = world.Texts;
+        var begun = false;
+        var others = false;
         for (var i = 0; i < texts.Count; i++)
         {
             var tm = texts[i];
@@ -330,9 +354,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var normal = tm.GetWorldCorners(picture.SizeInLines, c);
             var centre = (c[0] + c[2]) * 0.5f;
-            if (Vector3.Dot(_eye - centre, normal) <= 0f)
+            var toEye = _eye - centre;
+            var facing = Vector3.Dot(toEye, normal);
+            if (facing <= 0f)
             {
                 continue;
+            }
+
+            if ((facing < FaceOnCosine * toEye.Length() * normal.Length()) != slanted)
+            {
+                others = true;
+                continue;
+            }
+
+            if (!begun)
+            {
+                begun = true;
+                Rlgl.SetTexture(_labels.TextureId);
+                Rlgl.Begin(DrawMode.Quads);
             }
 
             // Grow to the picture's margins, and lift off the surface it lies on.
@@ -340,14 +379,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ey = (c[3] - c[0]) * (picture.PadFraction.Y / (1f - (2f * picture.PadFraction.Y)));
             var lift = normal * LabelLift;
             var tint = RaylibColor.ToRaylib(LitTint(tm.color, normal));
-
-            Rlgl.SetTexture(picture.Target.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            Quad(c[0] - ex - ey + lift, c[1] + ex - ey + lift, c[2] + ex + ey + lift, c[3] - ex + ey + lift);
+            Quad(c[0] - ex - ey + lift, c[1] + ex - ey + lift, c[2] + ex + ey + lift, c[3] - ex + ey + lift, picture.Uv);
+        }
+
+        if (begun)
+        {
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+
+        return others;
     }
 
     /// <summary>A label's colour under the scene's light, kept bright enough to read in shade.</summary>
@@ -403,19 +445,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Clear();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => Quad(a, b, c, d, new Vector4(0f, 0f, 1f, 1f));
+
+    /// <summary>A quad from lower-left round to upper-left, its picture's <paramref name="uv"/> being (left, bottom, right, top).</summary>
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 uv)
     {
         var p0 = RaylibSpace.ToRaylib(a);
         var p1 = RaylibSpace.ToRaylib(b);
         var p2 = RaylibSpace.ToRaylib(c);
         var p3 = RaylibSpace.ToRaylib(d);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
         Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
         Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
-        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.TexCoord2f(uv.X, uv.W);
         Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
     }
 

@@ -31,23 +31,13 @@ internal sealed class WindowBenchmark : IBenchmark
     public void Run(BenchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Locate(out var root, out var app, out var bare) is { } skipped)
         {
-            Console.WriteLine("skipped: no display (run under xvfb-run -a -s '-screen 0 1280x1024x24')");
+            Console.WriteLine(skipped);
             return;
         }
 
-        var root = FindRoot();
-        var config = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
-        var app = root is null ? null : Path.Combine(root, "src", "App", "bin", config, "net10.0", "Cairnix.dll");
-        var bare = root is null ? null : Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "BareWindow.dll");
-        if (app is null || bare is null || !File.Exists(app) || !File.Exists(bare))
-        {
-            Console.WriteLine($"skipped: the app or the reference is not built ({app}, {bare})");
-            return;
-        }
-
-        var release = Path.Combine(root!, "out", "cairnix", "Cairnix");
+        var release = Path.Combine(root, "out", "cairnix", "Cairnix");
         var targets = new List<Target>
         {
             new("game", "dotnet", [app, "--bench-window"], NeedsSave: true),
@@ -178,7 +168,7 @@ internal sealed class WindowBenchmark : IBenchmark
     }
 
     /// <summary>A save whose column is 17 blocks standing at exact heights, no two equal neighbours (nothing fuses).</summary>
-    private static void WriteFullColumnSave(string dataDirectory, string assetDirectory)
+    internal static void WriteFullColumnSave(string dataDirectory, string assetDirectory)
     {
         const int height = 17;
         using var game = new Engine.Core.Runtime();
@@ -198,6 +188,25 @@ internal sealed class WindowBenchmark : IBenchmark
         {
             throw new IOException($"The benchmark's save could not be written to {dataDirectory}.");
         }
+    }
+
+    /// <summary>
+    /// The repository and the built app and reference of this configuration; the reason to skip
+    /// (no display, not built) when they cannot be run.
+    /// </summary>
+    internal static string? Locate(out string root, out string app, out string bare)
+    {
+        root = app = bare = string.Empty;
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return "skipped: no display (run under xvfb-run -a -s '-screen 0 1280x1024x24')";
+        }
+
+        var config = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
+        root = FindRoot() ?? string.Empty;
+        app = Path.Combine(root, "src", "App", "bin", config, "net10.0", "Cairnix.dll");
+        bare = Path.Combine(root, "bench", "BareWindow", "bin", config, "net10.0", "BareWindow.dll");
+        return root.Length > 0 && File.Exists(app) && File.Exists(bare) ? null : $"skipped: the app or the reference is not built ({app}, {bare})";
     }
 
     private static string? FindRoot()
