@@ -14,7 +14,8 @@ internal sealed class AppOptions
           --headless         run without a window (bots, benchmarks)
           --frames N         run N frames, then quit as if the window were closed, and exit
           --screenshot PATH  after the frames, save the window's picture as PNG (needs a window)
-          --seed N           seed of the game's random numbers (default 1)
+          --seed N           seed of the game's random numbers (default: a fresh one each
+                             launch, written in log.txt; --shot-screens draws with 1)
           --msaa             smooth edges with 4x multisampling (slower on software rendering)
           --uncapped         no frame cap and no vsync (for measuring)
           --no-sound         do not open the sound card
@@ -54,7 +55,8 @@ internal sealed class AppOptions
 
     public string? Screenshot { get; private set; }
 
-    public int Seed { get; private set; } = 1;
+    /// <summary>--seed, or null: a launch then plays with a fresh seed (<see cref="GameStart.Seed"/>).</summary>
+    public int? Seed { get; private set; }
 
     public bool Msaa { get; private set; }
 
@@ -78,9 +80,6 @@ internal sealed class AppOptions
     public double Seconds { get; private set; } = 60;
 
     private bool SecondsGiven { get; set; }
-
-    /// <summary>--seed was given (a replay brings its own).</summary>
-    public bool SeedGiven { get; private set; }
 
     public string? Language { get; private set; }
 
@@ -159,7 +158,6 @@ internal sealed class AppOptions
                     break;
                 case "--seed":
                     o.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);
-                    o.SeedGiven = true;
                     break;
                 case "--msaa":
                     NoValue();
@@ -246,7 +244,7 @@ internal sealed class AppOptions
         if (o.Replay is not null)
         {
             // The recording decides what these would.
-            foreach (var (given, name) in (ReadOnlySpan<(bool, string)>)[(o.Record is not null, "--record"), (o.SeedGiven, "--seed"), (o.Language is not null, "--lang")])
+            foreach (var (given, name) in (ReadOnlySpan<(bool, string)>)[(o.Record is not null, "--record"), (o.Seed is not null, "--seed"), (o.Language is not null, "--lang")])
             {
                 if (given)
                 {

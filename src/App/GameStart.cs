@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
 using Engine.Input;
@@ -28,11 +29,11 @@ internal sealed class GameStart : IDisposable
         _saveFile = saveFile;
         Replay = replay;
         _replayHeader = replayHeader;
-        Seed = replayHeader?.Seed ?? options.Seed;
+        Seed = replayHeader?.Seed ?? options.Seed ?? FreshSeed();
         Language = replayHeader is null ? options.Language : replayHeader.Language;
         if (options.Record is { } path)
         {
-            _recordHeader = new ReplayHeader(options.Seed, DateTime.UtcNow, options.Language, LanguageChoice.FromLocale(Environment.GetEnvironmentVariable), File.Exists(saveFile) ? File.ReadAllBytes(saveFile) : null);
+            _recordHeader = new ReplayHeader(Seed, DateTime.UtcNow, options.Language, LanguageChoice.FromLocale(Environment.GetEnvironmentVariable), File.Exists(saveFile) ? File.ReadAllBytes(saveFile) : null);
             try
             {
                 _writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
@@ -44,6 +45,7 @@ internal sealed class GameStart : IDisposable
         }
     }
 
+    /// <summary>The run's seed: the recording's, --seed, or a fresh one from the system's entropy, so each launch plays a different run.</summary>
     public int Seed { get; }
 
     /// <summary>The language asked for this run (the command line's, or the recording's).</summary>
@@ -124,7 +126,14 @@ internal sealed class GameStart : IDisposable
             _recorder = new InputRecorder(runtime, _writer, _recordHeader!.ToPairs());
             Log.Info($"Recording the run (seed {Seed}).");
         }
+        else
+        {
+            // The one place a run's seed is kept: --seed N plays it again.
+            Log.Info($"Started (seed {Seed}).");
+        }
     }
+
+    private static int FreshSeed() => RandomNumberGenerator.GetInt32(1, int.MaxValue);
 
     public void Dispose()
     {

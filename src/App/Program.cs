@@ -110,7 +110,7 @@ internal static class Program
         runtime.Screen.Height = options.Height;
         signals.Attach(runtime.Lifecycle);
         start.Boot(runtime);
-        using var bot = StartBot(options, runtime, host.Input);
+        using var bot = StartBot(options, start, runtime, host.Input);
 
         // A frame count, a replay or the autoplay runs as fast as it can; otherwise the game keeps
         // real time until asked to quit. The last of the frames delivers a quit, as closing the
@@ -138,8 +138,8 @@ internal static class Program
     }
 
     /// <summary>The bot, when asked for, pressing the keys of <paramref name="input"/> (the runtime's own input, or what a recorder wraps).</summary>
-    private static Cairnix.AutoplayBot? StartBot(AppOptions options, Runtime runtime, Engine.Input.ScriptedInput input) =>
-        options.Autoplay is { } mode ? new Cairnix.AutoplayBot(runtime, input, mode, options.Seed, options.Seconds) : null;
+    private static Cairnix.AutoplayBot? StartBot(AppOptions options, GameStart start, Runtime runtime, Engine.Input.ScriptedInput input) =>
+        options.Autoplay is { } mode ? new Cairnix.AutoplayBot(runtime, input, mode, start.Seed, options.Seconds) : null;
 
     private static int RunWindow(AppOptions options, QuitSignals signals, GameStart start)
     {
@@ -166,7 +166,7 @@ internal static class Program
             HapticDevices.Use(runtime, new GamepadRumble());
             signals.Attach(runtime.Lifecycle);
             start.Boot(runtime);
-            using var bot = botInput is null ? null : StartBot(options, runtime, botInput);
+            using var bot = botInput is null ? null : StartBot(options, start, runtime, botInput);
             var interactive = options.BenchWindow ? InteractiveFrame.Watch(runtime) : null;
             if (options.BenchEffects)
             {

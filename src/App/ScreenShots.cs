@@ -24,6 +24,9 @@ internal static class ScreenShots
 
     private const float Step = 1f / 60f;
 
+    /// <summary>The look check draws the same pictures each time, unless --seed asks for another.</summary>
+    private const int StageSeed = 1;
+
     public static int Run(AppOptions options, string directory)
     {
         var assets = AppPaths.DefaultAssetDirectory;
@@ -43,7 +46,7 @@ internal static class ScreenShots
         foreach (var stage in ScreenStages.All)
         {
             var file = Path.Combine(directory, stage.Name + ".png");
-            using var runtime = new Runtime(options.Seed, host.Input, new SilentAudioDevice());
+            using var runtime = new Runtime(options.Seed ?? StageSeed, host.Input, new SilentAudioDevice());
             runtime.MakeCurrent();
             runtime.Screen.Width = options.Width;
             runtime.Screen.Height = options.Height;

@@ -135,6 +135,10 @@ internal sealed class WindowBenchmark : IBenchmark
             WriteFullColumnSave(data, assets);
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(data);
+
+            // The game picks a fresh seed each launch; the measured runs play the same one.
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add("1");
         }
 
         using var p = Process.Start(psi)!;

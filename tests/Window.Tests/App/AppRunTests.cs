@@ -125,6 +125,24 @@ public sealed class AppRunTests
         Assert.True(File.Exists(dir.File("log.txt")));
     }
 
+    [Fact]
+    public void Each_launch_plays_a_fresh_seed_that_the_log_names_and_seed_gives_back()
+    {
+        using var dir = new TempDirectory();
+        string StartLine(params string[] args)
+        {
+            var data = dir.File($"run{Directory.GetDirectories(dir.Path).Length}");
+            var run = AppProcess.Run(["--headless", "--frames", "2", "--data-dir", data, .. args], NoDisplay);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            return Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("Started (seed ", StringComparison.Ordinal));
+        }
+
+        var first = StartLine();
+        var second = StartLine();
+        Assert.NotEqual(first[first.IndexOf('(', StringComparison.Ordinal)..], second[second.IndexOf('(', StringComparison.Ordinal)..]);
+        Assert.EndsWith("Started (seed 77).", StartLine("--seed", "77"), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(15)]
     [InlineData(2)]
