@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Rendering;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,9 +16,12 @@ namespace Engine.Physics;
 /// <para>
 /// The frame loop calls <see cref="Step"/> once per fixed step, after FixedUpdate and the fixed-step
 /// hooks. A step: game writes to transforms move their bodies; contacts whose materials changed get
-/// the new combined values; the solver steps; bodies' poses go to their transforms; then contact
-/// begin and end reports are delivered to the components of both objects. Settings (gravity,
-/// iterations, substeps) may change between any two steps.
+/// the new combined values; the solver steps; a body the solver left with a pose or velocity that is
+/// not finite goes back to its pose of the step before, at rest (one warning per incident), so such
+/// values never reach game code; bodies' poses go to their transforms; then contact begin and end
+/// reports are delivered to the components of both objects. Settings (gravity, iterations,
+/// substeps) may change between any two steps. New contact normals lose their components along axes
+/// both bodies are locked in (<see cref="LockedAxesContactFilter"/>).
 /// </para>
 /// The solver world is made on first use, so a runtime without physics costs nothing. Main thread
 /// only. Dispose releases the solver's memory at once (otherwise it goes with the garbage collector).
@@ -26,6 +30,9 @@ public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>A layer mask that lets every layer through.</summary>
     public const int AllLayers = -1;
+
+    /// <summary>Bodies put back within this much simulated time of the last ones belong to the same incident.</summary>
+    public const double IncidentGapSeconds = 1.0;
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<BoxCollider> _staticColliders = [];
@@ -41,6 +48,8 @@ public sealed class PhysicsWorld : IDisposable
     private int _substeps = 1;
     private bool _allowSleeping = true;
     private int _rayMask;
+    private double _elapsed;
+    private double _lastPutBack = double.NegativeInfinity;
 
     public PhysicsWorld()
     {
@@ -124,6 +133,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks spent inside the solver's own steps since start: what the layer around it costs is the rest.</summary>
     public long SolverTicks { get; private set; }
 
+    /// <summary>Times a body left the finite range and was put back (bodies of one step and steps close together make one).</summary>
+    public int NonFiniteIncidents { get; private set; }
+
+    /// <summary>Bodies put back at their last finite pose so far, counted once per step each.</summary>
+    public int NonFiniteBodies { get; private set; }
+
     /// <summary>Bodies in the solver world: one per enabled rigid body and per static collider.</summary>
     public int BodyCount => _world is null ? 0 : _world.RigidBodies.Count - 1;
 
@@ -206,6 +221,8 @@ public sealed class PhysicsWorld : IDisposable
         _world.Step(dt, false);
         SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         StepCount++;
+        _elapsed += dt;
+        PutBackNonFinite();
         _contacts.Validate(_world);
 
         for (var i = 0; i < _bodies.Count; i++)
@@ -214,6 +231,55 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// The last line of defence against a solver blow-up: a body whose pose or velocity is no longer
+    /// finite goes back to its pose of the step before, at rest, before anything reads it, so the
+    /// values never reach a transform, a neighbour or game code. One warning per incident.
+    /// </summary>
+    private void PutBackNonFinite()
+    {
+        var count = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].PutBackIfNotFinite())
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        NonFiniteBodies += count;
+        if (_elapsed - _lastPutBack > IncidentGapSeconds)
+        {
+            NonFiniteIncidents++;
+            Log.Warning($"Physics: {DescribeNonFinite(count)} left the finite range in step {StepCount} and went back to the pose of the step before, at rest.");
+        }
+
+        _lastPutBack = _elapsed;
+    }
+
+    private string DescribeNonFinite(int count)
+    {
+        var names = new System.Text.StringBuilder();
+        var listed = 0;
+        for (var i = 0; i < _bodies.Count && listed < 3; i++)
+        {
+            if (_bodies[i].WasPutBack)
+            {
+                var at = _bodies[i].Transform.Position;
+                names.Append(listed++ == 0 ? "" : ", ").Append('"').Append(_bodies[i].GameObject.Name).Append('"')
+                    .Append(System.Globalization.CultureInfo.InvariantCulture, $" at ({at.X:0.###}, {at.Y:0.###})");
+            }
+        }
+
+        var more = count > listed ? ", …" : "";
+        return count == 1 ? $"body {names}" : $"{count} bodies ({names}{more})";
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -495,6 +561,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = _allowSleeping,
         };
         world.SolverIterations = (_solverIterations, _relaxationIterations);
+        world.NarrowPhaseFilter = new LockedAxesContactFilter(world.NarrowPhaseFilter);
         return world;
     }
 

@@ -55,6 +55,8 @@ public sealed class Rigidbody : Component
     private Quaternion _moveRotation;
     private bool _moveApplied;
     private bool _pushed;
+    private Vector3 _finitePosition;
+    private Quaternion _finiteRotation = Quaternion.Identity;
 
     /// <summary>Mass in kilograms (positive); inertia follows the colliders' shapes.</summary>
     public float Mass
@@ -274,6 +276,9 @@ public sealed class Rigidbody : Component
 
     internal List<BoxCollider> AttachedColliders => _colliders;
 
+    /// <summary>Whether the last world step left this body outside the finite range (it was put back).</summary>
+    internal bool WasPutBack { get; private set; }
+
     private MotionAxes AllowedAxes => (MotionAxes)((int)RigidbodyConstraints.FreezeAll & ~(int)_constraints);
 
     /// <summary>Wakes the body (and what it touches) at the start of the next step.</summary>
@@ -382,6 +387,7 @@ public sealed class Rigidbody : Component
         _angularVelocity = default;
         _wakeLead = false;
         MarkSynced();
+        KeepIfFinite(body.Data.Position, body.Data.Orientation);
     }
 
     /// <summary>Keeps the body's last velocities for a later enable.</summary>
@@ -450,6 +456,42 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Right after a world step, before anything reads the body: a body whose pose or velocities are
+    /// not all finite goes back to its last finite pose with no velocity and no contacts cached (they
+    /// hold the same values), and wakes. Returns whether it had to.
+    /// </summary>
+    internal bool PutBackIfNotFinite()
+    {
+        var body = Body!;
+        ref var data = ref body.Data;
+
+        // x * 0 is 0 for every finite x and NaN for infinities and NaN, so one sum tells for all.
+        var p = data.Position;
+        var q = data.Orientation;
+        var v = data.Velocity;
+        var w = data.AngularVelocity;
+        var probe = (p.X * 0f) + (p.Y * 0f) + (p.Z * 0f) + (q.X * 0f) + (q.Y * 0f) + (q.Z * 0f) + (q.W * 0f)
+            + (v.X * 0f) + (v.Y * 0f) + (v.Z * 0f) + (w.X * 0f) + (w.Y * 0f) + (w.Z * 0f);
+        WasPutBack = probe != 0f;
+        if (!WasPutBack)
+        {
+            return false;
+        }
+
+        data.Velocity = default;
+        data.AngularVelocity = default;
+        data.DeltaVelocity = default;
+        data.DeltaAngularVelocity = default;
+
+        // Placing the body drops its cached contacts, refreshes its bounds in the broad phase and wakes it.
+        body.Position = _finitePosition;
+        body.Orientation = _finiteRotation;
+        _pushed = false;
+        _moveApplied = false;
+        return true;
+    }
+
     /// <summary>After a world step: sleeping bodies stop, the pose goes to the transform.</summary>
     internal void PostStep()
     {
@@ -478,6 +520,8 @@ public sealed class Rigidbody : Component
         }
 
         _pushed = false;
+        _finitePosition = data.Position;
+        _finiteRotation = data.Orientation;
 
         if (_wakeLead)
         {
@@ -565,6 +609,17 @@ public sealed class Rigidbody : Component
         }
 
         MarkSynced();
+        KeepIfFinite(body.Data.Position, body.Data.Orientation);
+    }
+
+    /// <summary>Keeps a pose the body was placed at as the one to go back to, unless it is not finite itself.</summary>
+    private void KeepIfFinite(Vector3 position, Quaternion rotation)
+    {
+        if (float.IsFinite(position.X + position.Y + position.Z) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            _finitePosition = position;
+            _finiteRotation = rotation;
+        }
     }
 
     private void MarkSynced()
