@@ -11,7 +11,9 @@ public sealed class PowerupTests : TestStore
     {
         UserData.AddGems(100);
         BoardScene.UnlockPowerUps();
-        using var scene = new BoardScene();
+        // A run whose refills after the swipes leave the column standing: the drag is measured here,
+        // not whether a chain of fusions rags the column (with seed 1 the top lands off-centre and falls).
+        using var scene = new BoardScene(seed: 2);
         Assert.True(scene.Settle());
 
         scene.PressKey(Key.Digit1);

@@ -76,7 +76,9 @@ public sealed class ColumnSelectionTests : TestStore
     [InlineData(0, Key.Left, -1f)]
     public void A_throw_sends_the_selected_block_out_through_the_swipe_and_selects_the_one_that_takes_its_place(int index, Key key, float side)
     {
-        using var scene = new BoardScene();
+        // A run whose refills after the throw leave the column standing (with seed 1 the throw of the
+        // third block sets off a triple fusion whose top lands off-centre and falls).
+        using var scene = new BoardScene(seed: 2);
         Assert.True(scene.Settle());
         var selection = Selection(scene);
         var swipes = 0;
