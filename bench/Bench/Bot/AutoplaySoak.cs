@@ -7,9 +7,11 @@ namespace Bench.Bot;
 /// <summary>
 /// A soak through the calm bot: 10 seeds, one hour of game time each, headless, one after the other
 /// (so the process's managed heap is one game's). Every game second every block of the column is
-/// checked for a place and speed that are numbers; every game minute the counts of components,
+/// checked for a place and speed that are numbers (the physics world puts back any body its solver
+/// leaves non-finite, so these come from elsewhere; its incidents are counted too); every game minute the counts of components,
 /// tweens, routines, bodies, contacts and pooled objects are taken, and the managed heap after a
-/// full collection. Reported per seed: exceptions, values that were not numbers, the largest of each
+/// full collection. Reported per seed: exceptions, values that were not numbers, the physics world's
+/// incidents with bodies put back (and how many bodies), the largest of each
 /// count, and the heap's mean over the first and the last ten minutes.
 /// </summary>
 internal sealed class AutoplaySoak : IBenchmark
@@ -27,8 +29,8 @@ internal sealed class AutoplaySoak : IBenchmark
         Engine.Platform.Log.ConsoleLevel = Engine.Platform.LogLevel.Warning;
         try
         {
-            Console.WriteLine("| seed | game s | wall s | swipes | merges | levels | losses | highest | exceptions | NaN | components max | tweens max | routines max | bodies max | contacts max | pooled max | heap first 10 min (MB) | heap last 10 min (MB) |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| seed | game s | wall s | swipes | merges | levels | losses | highest | exceptions | NaN | bodies put back (incidents) | components max | tweens max | routines max | bodies max | contacts max | pooled max | heap first 10 min (MB) | heap last 10 min (MB) |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             for (var seed = 1; seed <= seeds; seed++)
             {
                 Console.WriteLine(Soak(seed, seconds));
@@ -43,7 +45,7 @@ internal sealed class AutoplaySoak : IBenchmark
     private static string Soak(int seed, double seconds)
     {
         var heap = new List<double>();
-        int components = 0, tweens = 0, routines = 0, bodies = 0, contacts = 0, pooled = 0, nan = 0, exceptions = 0;
+        int components = 0, tweens = 0, routines = 0, bodies = 0, contacts = 0, pooled = 0, nan = 0, exceptions = 0, putBack = 0, incidents = 0;
         AutoplayStats? stats = null;
         try
         {
@@ -52,6 +54,8 @@ internal sealed class AutoplaySoak : IBenchmark
             stats = game.Play(g =>
             {
                 nan += NotNumbers(LevelController.Instance);
+                putBack = runtime.Physics.NonFiniteBodies;
+                incidents = runtime.Physics.NonFiniteIncidents;
                 if ((int)runtime.Clock.TimeAsDouble % 60 != 0)
                 {
                     return;
@@ -78,7 +82,7 @@ internal sealed class AutoplaySoak : IBenchmark
         var s = stats;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {seed} | {s?.GameSeconds:F0} | {s?.WallSeconds:F1} | {s?.Swipes} | {s?.Merges} | {s?.Levels} | {s?.Losses} | {s?.Highest} | {exceptions} | {nan} | {components} | {tweens} | {routines} | {bodies} | {contacts} | {pooled} | {first:F2} | {last:F2} |");
+            $"| {seed} | {s?.GameSeconds:F0} | {s?.WallSeconds:F1} | {s?.Swipes} | {s?.Merges} | {s?.Levels} | {s?.Losses} | {s?.Highest} | {exceptions} | {nan} | {putBack} ({incidents}) | {components} | {tweens} | {routines} | {bodies} | {contacts} | {pooled} | {first:F2} | {last:F2} |");
     }
 
     /// <summary>Blocks whose place or speed is not a number.</summary>
