@@ -93,7 +93,7 @@ internal static class ScreenShots
         foreach (var part in stage.Parts())
         {
             // Game pixels have their origin at the bottom-left of the picture inside the window.
-            var r = part.Rect.ScreenRect;
+            var r = part.Pixels;
             var left = view.X + r.X;
             var top = view.Y + (screen.Height - r.YMax);
             w.WriteStartObject();
@@ -102,7 +102,7 @@ internal static class ScreenShots
             w.WriteNumber("y", MathF.Round(top));
             w.WriteNumber("width", MathF.Round(r.Width));
             w.WriteNumber("height", MathF.Round(r.Height));
-            if (part.Rect.GameObject.GetComponent<Image>() is { } image)
+            if (part.Image is { } image)
             {
                 if (image.sprite is { } sprite)
                 {

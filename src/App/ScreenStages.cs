@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cairnix;
 using Cairnix.UI;
 using Qorv;
@@ -257,6 +258,11 @@ internal static class ScreenStages
         var tutorial = Find<TutorialSwipe>();
         yield return Part.Of("hand", tutorial.rectHand);
         yield return Part.Of("instruction", tutorial.rectInstruction);
+        var column = Require(LevelController.Instance).Items;
+        for (var i = 0; i < column.Count; i++)
+        {
+            yield return Part.Of($"block {i + 1}", column[i]);
+        }
     }
 
     private static T Find<T>()
@@ -276,12 +282,32 @@ internal static class ScreenStages
     /// <param name="Parts">The parts to find in the picture, read once the stage has played.</param>
     internal sealed record Stage(string Name, Action<GameSceneData> Before, Action<Action<float>> Play, Func<IEnumerable<Part>> Parts);
 
-    /// <summary>One part of a screen: its name and the rectangle that holds its picture.</summary>
-    internal sealed record Part(string Name, RectTransform Rect)
+    /// <summary>One part of a screen: its name, where it is in game pixels (origin bottom-left) and the picture it is drawn with, if any.</summary>
+    internal sealed record Part(string Name, UiRect Pixels, Image? Image)
     {
         public static Part Of(string name, Transform? transform) =>
-            new(name, transform as RectTransform ?? throw new InvalidOperationException($"The screen part \"{name}\" is missing or not a UI element."));
+            transform is RectTransform rect
+                ? new(name, rect.ScreenRect, rect.GameObject.GetComponent<Image>())
+                : throw new InvalidOperationException($"The screen part \"{name}\" is missing or not a UI element.");
 
         public static Part Of(string name, Component? component) => Of(name, component?.Transform);
+
+        /// <summary>A block of the column as the main camera shows it: the box around its projected corners.</summary>
+        public static Part Of(string name, Item block)
+        {
+            var camera = Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("The game scene has no main camera.");
+            var half = (block.GetComponent<Engine.Physics.BoxCollider>() ?? throw new InvalidOperationException($"The block \"{name}\" has no collider.")).Size * 0.5f;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+                var p = camera.WorldToScreenPoint(block.Transform.TransformPoint(offset));
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+
+            return new(name, UiRect.FromMinMax(min, max), null);
+        }
     }
 }

@@ -106,6 +106,9 @@ public sealed class ScreenShotTests
         var swipe = shots["tutorial-swipe"];
         Assert.True(swipe["hand"].Bottom < swipe["instruction"].Top, "the hand is not over the column");
         Assert.InRange(swipe["hand"].Left, 250, 540);
+        var blocks = swipe.Parts.Values.Where(p => p.Name.StartsWith("block ", StringComparison.Ordinal)).ToList();
+        Assert.True(blocks.Count >= 3, $"{blocks.Count} blocks in the column");
+        Assert.All(blocks, b => Assert.False(b.Overlaps(swipe["instruction"]), $"the instruction hides {b.Name}"));
 
         foreach (var name in new[] { "tutorial-oil", "tutorial-glue", "tutorial-organize" })
         {
@@ -134,6 +137,9 @@ public sealed class ScreenShotTests
         public int Bottom => Top + Height;
 
         public int CentreX => Left + (Width / 2);
+
+        public bool Overlaps(Part other) =>
+            other.Left < Right && Left < other.Right && other.Top < Bottom && Top < other.Bottom;
 
         public bool Holds(Part other) =>
             other.Left >= Left - 1 && other.Right <= Right + 1 && other.Top >= Top - 1 && other.Bottom <= Bottom + 1;
