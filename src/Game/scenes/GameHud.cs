@@ -90,7 +90,7 @@ internal static class GameHud
         var button = image.GameObject.AddComponent<ButtonEx>();
         button.TargetGraphic = image;
         Picture("Retry Icon", image.Transform, HudPictures.IconRestart, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f), Ink);
-        button.onClick += () => (GameController.Instance ?? throw new InvalidOperationException("The HUD's retry needs the game controller.")).ShowRetryDialogue();
+        button.onClick += () => hud.Game.ShowRetryDialogue();
         hud.rectButtonRetry = image.RectTransform;
     }
 

@@ -74,13 +74,13 @@ public static class GameScene
         sounds.board = board;
         hud.board = board;
         hud.gameController = game;
-        HighestBlockScreen.Build(data);
-        var retry = RetryScreen.Build(data.screens);
-        GameOverScreen.Build(data.screens);
-        TutorialScreens.Build(data.screens);
-        WireFlow(game, new FlowParts(hud, camera, crown, sounds));
-        PauseMenuScreen.Build(board, hud, retry);
-        BoardInput.Build(board, shortcuts);
+        var reward = HighestBlockScreen.Build(data);
+        var retry = RetryScreen.Build(data.screens, hud);
+        var screens = new ScreenCollaborators(board, hud, reward, GameOverScreen.Build(data.screens), retry);
+        TutorialScreens.Build(data.screens, screens);
+        WireFlow(game, new FlowParts(hud, camera, crown, sounds), screens);
+        var pause = PauseMenuScreen.Build(board, hud, screens.Retry);
+        BoardInput.Build(board, shortcuts, pause.settings!);
     }
 
     private static void ApplyWorldSettings(Runtime runtime, GameSceneData data)
@@ -285,23 +285,24 @@ public static class GameScene
         template.sounds = parts.Sounds;
         template.stabilizer = parts.Stabilizer;
 
-        // Live from here on: the screens and tutorials built next find the board.
+        // Live from here on; the screens built next pause this board.
+        BoardPause.Current.Attach(board);
         game.GameObject.SetActive(true);
         return board;
     }
 
     /// <summary>The game flow's collaborators; both restarts of a run (the game-over board's retry, the retry question's yes) reload the scene.</summary>
-    private static void WireFlow(GameController game, FlowParts parts)
+    private static void WireFlow(GameController game, FlowParts parts, ScreenCollaborators screens)
     {
         game.hud = parts.Hud;
         game.cameraController = parts.Camera;
         game.crown = parts.Crown;
         game.sounds = parts.Sounds;
-        game.reward = HighestBlockUI.Instance;
-        game.gameOver = GameOverUIController.Instance ?? throw new InvalidOperationException("The game scene has no game-over board.");
-        game.retry = RetryUIController.Instance ?? throw new InvalidOperationException("The game scene has no retry dialog.");
-        game.gameOver.onButtonRetryClick += game.ReloadScene;
-        game.retry.onButtonYesClicked += game.ReloadScene;
+        game.reward = screens.Reward;
+        game.gameOver = screens.GameOver;
+        game.retry = screens.Retry;
+        screens.GameOver.onButtonRetryClick += game.ReloadScene;
+        screens.Retry.onButtonYesClicked += game.ReloadScene;
     }
 
     private readonly record struct FlowParts(InGameUIController Hud, CameraController Camera, CrownedItemController Crown, SoundController Sounds);

@@ -23,7 +23,7 @@ internal static class PowerUpTutorialScreen
     // 1200 units each way, past the edges of the tallest portrait picture.
     private static readonly Vector2 DimSize = new(2400f, 2400f);
 
-    public static TutorialPowerUp Build(ScreensData.TutorialData data, int index)
+    public static TutorialPowerUp Build(ScreensData.TutorialData data, int index, ScreenCollaborators parts)
     {
         ArgumentNullException.ThrowIfNull(data);
         var type = data.powerUp;
@@ -33,6 +33,9 @@ internal static class PowerUpTutorialScreen
         go.SetActive(false);
         var tutorial = go.AddComponent<TutorialPowerUp>();
         DesignerValues.Apply(data.values, tutorial, $"screens.tutorials[{index}].values");
+        tutorial.board = parts.Board;
+        tutorial.hud = parts.Hud;
+        tutorial.reward = parts.Reward;
 
         var dim = ScreenParts.Picture("Overlay", canvas.Transform, "spotlight", SpotlightSize, Vector2.Zero, DimSize, new Color(0f, 0f, 0f, 0f));
         dim.raycastTarget = true;
@@ -42,8 +45,9 @@ internal static class PowerUpTutorialScreen
         tutorial.textInstruction = ScreenParts.Text("Instruction", canvas.Transform, InstructionId(type), new Vector2(0f, -440f), new Vector2(1000f, 180f), 54f, Color.White);
 
         var spot = ScreenParts.Rect("Button Spot", canvas.Transform, Vector2.Zero, new Vector2(250f, 220f));
-        tutorial.powerUp = GameHud.PowerUpButton(type, spot, 0f, new PowerUpData(type, 0), new UiMaterial("Greyscale", greyscale: true));
-        FocusMarker.Create(canvas.Transform, () => tutorial.IsShowing ? tutorial.powerUp?.buttonUse : null);
+        var button = GameHud.PowerUpButton(type, spot, 0f, new PowerUpData(type, 0), new UiMaterial("Greyscale", greyscale: true));
+        tutorial.powerUp = button;
+        FocusMarker.Create(canvas.Transform, () => tutorial.IsShowing ? button.buttonUse : null);
 
         go.SetActive(true);
         return tutorial;

@@ -16,7 +16,7 @@ internal static class RetryScreen
 
     private static readonly Vector2 ButtonSize = new(360f, 112f);
 
-    public static RetryUIController Build(ScreensData data)
+    public static RetryUIController Build(ScreensData data, InGameUIController hud)
     {
         ArgumentNullException.ThrowIfNull(data);
         var canvas = ScreenParts.Canvas("Retry Dialog", SortingOrder);
@@ -24,6 +24,7 @@ internal static class RetryScreen
         go.SetActive(false);
         var dialog = go.AddComponent<RetryUIController>();
         DesignerValues.Apply(data.retry, dialog, "screens.retry");
+        dialog.hud = hud;
 
         dialog.imageOverlay = ScreenParts.Overlay(canvas.Transform);
         var board = ScreenParts.Picture("Board", canvas.Transform, "panel_dialog_short", new Vector2(880f, 560f), new Vector2(0f, 40f));

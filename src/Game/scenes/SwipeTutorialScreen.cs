@@ -17,7 +17,7 @@ internal static class SwipeTutorialScreen
 
     private static readonly Vector2 HandSize = new(256f, 256f);
 
-    public static TutorialSwipe Build(ScreensData.TutorialData data, int index)
+    public static TutorialSwipe Build(ScreensData.TutorialData data, int index, LevelController board)
     {
         ArgumentNullException.ThrowIfNull(data);
         var canvas = ScreenParts.Canvas("Swipe Tutorial", SortingOrder);
@@ -25,6 +25,7 @@ internal static class SwipeTutorialScreen
         go.SetActive(false);
         var tutorial = go.AddComponent<TutorialSwipe>();
         DesignerValues.Apply(data.values, tutorial, $"screens.tutorials[{index}].values");
+        tutorial.board = board;
 
         var panel = ScreenParts.Picture("Instruction", canvas.Transform, "panel_row", new Vector2(760f, 112f), new Vector2(0f, -730f), new Vector2(960f, 120f), new Color(0.12f, 0.17f, 0.27f));
         tutorial.rectInstruction = panel.RectTransform;

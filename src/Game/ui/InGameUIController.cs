@@ -382,10 +382,10 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
                 Need(powerUpOrganize, nameof(powerUpOrganize)).UpdateState();
                 break;
             case PowerupType.SuperGlue:
-                Need(powerUpGlue, nameof(powerUpGlue)).StartTimer(gameController!.superGlueDuration);
+                Need(powerUpGlue, nameof(powerUpGlue)).StartTimer(Game.superGlueDuration);
                 break;
             case PowerupType.Slick:
-                Need(powerUpSlick, nameof(powerUpSlick)).StartTimer(gameController!.slickDuration);
+                Need(powerUpSlick, nameof(powerUpSlick)).StartTimer(Game.slickDuration);
                 break;
         }
     }
@@ -479,6 +479,9 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
             spawner.AddPool(template);
         }
     }
+
+    /// <summary>The game flow the HUD's retry button asks for the retry question.</summary>
+    internal GameController Game => gameController ?? throw SceneWiring.Missing(this, nameof(gameController));
 
     private static T Need<T>(T? part, string name)
         where T : class =>

@@ -214,7 +214,7 @@ public sealed class AutoplayBot : IDisposable
                 return;
             }
 
-            if (Ragged(board) && Cairnix.UI.InGameUIController.Instance?.powerUpOrganize is { IsShowing: true, IsPressable: true } && _sinceOrganize > 2f)
+            if (Ragged(board) && board.hud is { powerUpOrganize: { IsShowing: true, IsPressable: true } } && _sinceOrganize > 2f)
             {
                 _input.Tap(Key.Digit3);
                 _sinceOrganize = 0f;

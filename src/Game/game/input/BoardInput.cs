@@ -9,7 +9,7 @@ public static class BoardInput
     /// <summary>The picked block's bracket: magenta, unlike the selection's and every block colour.</summary>
     public static readonly Color PickColor = new(0.95f, 0.3f, 0.85f);
 
-    public static ColumnSelection Build(LevelController board, PowerUpShortcuts? powerUps)
+    public static ColumnSelection Build(LevelController board, PowerUpShortcuts powerUps, SettingsMenu settings)
     {
         ArgumentNullException.ThrowIfNull(board);
         var go = new GameObject("Board Input");
@@ -25,7 +25,7 @@ public static class BoardInput
         pick.outline = pickOutline.AddComponent<SelectionOutline>();
         pick.outline.color = PickColor;
         pickOutline.SetActive(true);
-        go.AddComponent<MuteKey>();
+        go.AddComponent<MuteKey>().settings = settings;
         return selection;
     }
 }

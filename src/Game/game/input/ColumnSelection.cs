@@ -43,7 +43,9 @@ public sealed class ColumnSelection : Component
     /// <summary>The keys and gamepad reading, for its designer values.</summary>
     public BoardControls Controls => _controls;
 
-    private LevelController Board => board ?? throw new InvalidOperationException("The column selection needs the board.");
+    private LevelController Board => board ?? throw SceneWiring.Missing(this, nameof(board));
+
+    private SelectionOutline Outline => outline ?? throw SceneWiring.Missing(this, nameof(outline));
 
     /// <summary>Moves the selection <paramref name="steps"/> blocks up (or down, when negative), stopping at the ends; shows it first if hidden.</summary>
     public void Move(int steps)
@@ -85,10 +87,7 @@ public sealed class ColumnSelection : Component
 
     public void Hide() => IsShown = false;
 
-    protected override void Start()
-    {
-        _ = Board;
-    }
+    protected override void Start() => SceneWiring.Require(this, [(board, nameof(board)), (powerUps, nameof(powerUps)), (outline, nameof(outline))]);
 
     protected override void Update()
     {
@@ -120,11 +119,11 @@ public sealed class ColumnSelection : Component
             }
         }
 
-        outline?.Show(IsShown && board.CurrentState == GameState.Play ? Current() : null);
+        Outline.Show(IsShown && board.CurrentState == GameState.Play ? Current() : null);
     }
 
     /// <summary>A press of the HUD's power-up button, as a click on it would be.</summary>
-    private void PressPowerUp(int number) => powerUps?.Press(number);
+    private void PressPowerUp(int number) => (powerUps ?? throw SceneWiring.Missing(this, nameof(powerUps))).Press(number);
 
     private void Show()
     {

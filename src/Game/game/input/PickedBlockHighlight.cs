@@ -23,7 +23,7 @@ public sealed class PickedBlockHighlight : Component
 
     protected override void Update()
     {
-        var b = board ?? throw new InvalidOperationException("The pick highlight needs the board.");
+        var b = board ?? throw SceneWiring.Missing(this, nameof(board));
         var input = Runtime.Input;
         if (input.PointerPressed)
         {
@@ -39,6 +39,8 @@ public sealed class PickedBlockHighlight : Component
             _picked = null;
         }
 
-        outline?.Show(_picked);
+        (outline ?? throw SceneWiring.Missing(this, nameof(outline))).Show(_picked);
     }
+
+    protected override void Start() => SceneWiring.Require(this, [(board, nameof(board)), (outline, nameof(outline))]);
 }

@@ -99,7 +99,7 @@ public sealed class PauseMenu : SceneSingleton<PauseMenu>
 
         _isShowing = false;
         SetButtons(false);
-        settings?.Hide();
+        Settings.Hide();
         _sequence?.Kill(complete: true);
         var overlay = Overlay;
         var panel = Board;

@@ -8,12 +8,13 @@ namespace Cairnix.UI;
 /// <see cref="GameState.Play"/> only when the last holder lets go, so a reward popup that closes
 /// over a tutorial (or the other way round) does not start play under the screen still showing.
 /// Holders are the screens' components; one destroyed with its scene (a game-over board is never
-/// closed, the scene reload takes it away) no longer counts. One per game (a runtime service);
-/// main thread only.
+/// closed, the scene reload takes it away) no longer counts. One per game (a runtime service),
+/// handed each game scene's board by the scene builder (<see cref="Attach"/>); main thread only.
 /// </summary>
 public sealed class BoardPause
 {
     private readonly List<Component> _holders = [];
+    private LevelController? _board;
 
     /// <summary>The current game's pauses.</summary>
     public static BoardPause Current => Runtime.Current.Service<BoardPause>();
@@ -31,6 +32,13 @@ public sealed class BoardPause
         }
 
         return false;
+    }
+
+    /// <summary>The board the screens pause from now on: the one of the game scene just built.</summary>
+    public void Attach(LevelController board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _board = board;
     }
 
     /// <summary>Pauses the board for <paramref name="screen"/> (again, if it already holds it).</summary>
@@ -56,8 +64,8 @@ public sealed class BoardPause
         }
     }
 
-    private static LevelController Board =>
-        LevelController.Instance ?? throw new InvalidOperationException("A screen that pauses the board needs the game scene's board.");
+    private LevelController Board =>
+        _board is { IsDestroyed: false } board ? board : throw new InvalidOperationException("A screen pauses the board, but no live game scene has handed its board in.");
 
     private void Prune()
     {

@@ -32,6 +32,9 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
     public Button? buttonYes;
     public Button? buttonNo;
 
+    /// <summary>The HUD whose power-up countdowns wait while the dialog is open.</summary>
+    public InGameUIController? hud;
+
     private bool _isShowing;
     private Action? _onClose;
     private Sequence? _sequenceShow;
@@ -119,6 +122,8 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         SetButtons(false);
     }
 
+    protected override void Start() => SceneWiring.Require(this, [(hud, nameof(hud))]);
+
     protected override void Update()
     {
         if (!_isShowing)
@@ -147,8 +152,7 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         base.OnDestroy();
     }
 
-    private static InGameUIController Hud =>
-        InGameUIController.Instance ?? throw new InvalidOperationException("The retry dialog needs the game scene's HUD.");
+    private InGameUIController Hud => hud ?? throw SceneWiring.Missing(this, nameof(hud));
 
     private Image Overlay => imageOverlay ?? throw new InvalidOperationException("The retry dialog has no overlay.");
 

@@ -36,6 +36,15 @@ public sealed class TutorialPowerUp : Tutorial
     /// <summary>The lesson's own button (not one of the HUD's); its data says which power-up it teaches.</summary>
     public PowerUpUI? powerUp;
 
+    /// <summary>The board the power-up is applied to.</summary>
+    public LevelController? board;
+
+    /// <summary>The HUD whose power-up row the lesson takes over meanwhile.</summary>
+    public InGameUIController? hud;
+
+    /// <summary>The reward popup, when the scene has one: a lesson is not started over it. Optional.</summary>
+    public HighestBlockUI? reward;
+
     private readonly Action<PowerUpData> _activatePowerUp;
     private bool _isShowing;
     private bool _subscribed;
@@ -125,7 +134,7 @@ public sealed class TutorialPowerUp : Tutorial
 
     protected override void OnBegin()
     {
-        if (HighestBlockUI.Instance is { IsShowing: true })
+        if (reward is { IsShowing: true })
         {
             return;
         }
@@ -148,6 +157,8 @@ public sealed class TutorialPowerUp : Tutorial
         Button.OnClicked += _activatePowerUp;
         _subscribed = true;
     }
+
+    protected override void Start() => SceneWiring.Require(this, [(board, nameof(board)), (hud, nameof(hud))]);
 
     protected override void Update()
     {
@@ -189,11 +200,9 @@ public sealed class TutorialPowerUp : Tutorial
         }
     }
 
-    private static InGameUIController Hud =>
-        InGameUIController.Instance ?? throw new InvalidOperationException("The power-up lesson needs the game scene's HUD.");
+    private InGameUIController Hud => hud ?? throw SceneWiring.Missing(this, nameof(hud));
 
-    private static LevelController Board =>
-        LevelController.Instance ?? throw new InvalidOperationException("The power-up lesson needs the game scene's board.");
+    private LevelController Board => board ?? throw SceneWiring.Missing(this, nameof(board));
 
     private PowerUpUI Button => powerUp ?? throw new InvalidOperationException($"The power-up lesson \"{Name}\" has no button.");
 }

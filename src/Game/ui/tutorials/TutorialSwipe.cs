@@ -39,6 +39,9 @@ public sealed class TutorialSwipe : Tutorial
     /// <summary>What pops in with the instruction (its panel); the label itself when unset.</summary>
     public RectTransform? rectInstruction;
 
+    /// <summary>The board whose column the hand points at.</summary>
+    public LevelController? board;
+
     private readonly Action _showIcon;
     private Sequence? _sequenceHand;
     private bool _isShowing;
@@ -111,6 +114,8 @@ public sealed class TutorialSwipe : Tutorial
         Instruction?.GameObject.SetActive(false);
     }
 
+    protected override void Start() => SceneWiring.Require(this, [(board, nameof(board))]);
+
     protected override void OnDestroy() => _sequenceHand?.Kill();
 
     private RectTransform Hand => rectHand ?? iconHand?.RectTransform ?? throw new InvalidOperationException("The swipe tutorial has no hand.");
@@ -125,7 +130,7 @@ public sealed class TutorialSwipe : Tutorial
             UiAnimation.PopIn(instruction);
         }
 
-        var board = LevelController.Instance ?? throw new InvalidOperationException("The swipe tutorial needs the game scene's board.");
+        var board = this.board ?? throw SceneWiring.Missing(this, nameof(this.board));
         if (board.Items.Count > 0)
         {
             ShowSwipingHand(board.ItemAtIndexFromTheTop(itemFromTheTop).Transform.Position);
