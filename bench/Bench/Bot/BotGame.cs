@@ -12,27 +12,16 @@ namespace Bench.Bot;
 /// </summary>
 internal sealed class BotGame : IDisposable
 {
-    // Any valid pair: the bench's store never reaches a file.
-    private const string EntryKey = "bench-entry-key1";
-    private const string FileKey = "bench-file-key-of-thirty-two-byt";
-
-    private static readonly Lazy<(GameSceneData Data, Qorv.Chapter Chapter, LevelSO[] Levels)> Assets = new(() =>
-    {
-        var dir = AppPaths.DefaultAssetDirectory;
-        var chapter = Qorv.Chapter.LoadChain(dir);
-        return (GameSceneData.Load(dir), chapter, LevelSO.LoadChapter(chapter));
-    });
-
     public BotGame(AutoplayMode mode, int seed, double seconds, int maxStack = 0)
     {
         Host = new HeadlessHost(1f / 60f, seed);
-        SecurePrefs.Init(EntryKey, FileKey);
+        BenchScene.InitStore();
         if (maxStack > 0)
         {
             UserData.SetMaxStack(maxStack);
         }
 
-        var (data, chapter, levels) = Assets.Value;
+        var (data, chapter, levels) = BenchScene.Assets;
         GameScene.Register(Host.Runtime, data, chapter, levels);
         LanguageChoice.Start(Host.Runtime, AppPaths.DefaultAssetDirectory, "en");
         Host.Runtime.Scenes.LoadNow(GameScene.Name);

@@ -15,24 +15,13 @@ internal sealed class ColumnTrial : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    // Any valid pair: the bench's store never reaches a file.
-    private const string EntryKey = "bench-entry-key1";
-    private const string FileKey = "bench-file-key-of-thirty-two-byt";
-
-    private static readonly Lazy<(GameSceneData Data, Qorv.Chapter Chapter, LevelSO[] Levels)> Assets = new(() =>
-    {
-        var dir = AppPaths.DefaultAssetDirectory;
-        var chapter = Qorv.Chapter.LoadChain(dir);
-        return (GameSceneData.Load(dir), chapter, LevelSO.LoadChapter(chapter));
-    });
-
     private readonly HeadlessHost _host;
 
     /// <summary>The shipped level data.</summary>
-    public static IReadOnlyList<LevelSO> Levels => Assets.Value.Levels;
+    public static IReadOnlyList<LevelSO> Levels => BenchScene.Assets.Levels;
 
     /// <summary>Side of a block in the shipped scene data.</summary>
-    public static float BlockWidth => Assets.Value.Data.blockSize;
+    public static float BlockWidth => BenchScene.Assets.Data.blockSize;
 
     /// <param name="xs">Saved x of each block, bottom first.</param>
     /// <param name="seed">The runtime's random seed (spawn numbers).</param>
@@ -44,7 +33,7 @@ internal sealed class ColumnTrial : IDisposable
     {
         // The game's runtime first: it owns the store the saved column is written into.
         _host = new HeadlessHost(FrameSeconds, seed);
-        SecurePrefs.Init(EntryKey, FileKey);
+        BenchScene.InitStore();
         Qorv.Level.Select(level);
         UserData.SetHighNumber(highNumber);
         UserData.SetTrackHighNumber(highNumber);
@@ -56,7 +45,7 @@ internal sealed class ColumnTrial : IDisposable
         }
 
         UserData.SaveWorld(new WorldInfo { itemsWorldInfo = info });
-        var (data, chapter, levels) = Assets.Value;
+        var (data, chapter, levels) = BenchScene.Assets;
         GameScene.Register(_host.Runtime, data, chapter, levels);
         LanguageChoice.Start(_host.Runtime, AppPaths.DefaultAssetDirectory, "en");
         _host.Runtime.Scenes.LoadNow(GameScene.Name);

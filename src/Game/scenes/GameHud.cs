@@ -27,7 +27,7 @@ internal static class GameHud
     private static readonly Color Gold = new(1f, 0.82f, 0.3f);
     private static readonly Color DarkInk = new(0.25f, 0.15f, 0.02f);
     private static readonly Color PriceTag = new(0.08f, 0.12f, 0.22f, 0.85f);
-    private static readonly Color RetryTint = new(0.24f, 0.5f, 0.74f);
+    private static readonly Color RoundButtonTint = new(0.24f, 0.5f, 0.74f);
     private static readonly Color CaptionInk = new(0.1f, 0.16f, 0.3f);
 
     private static readonly ImmutableArray<Color> ConfettiColours =
@@ -83,15 +83,22 @@ internal static class GameHud
         return hud;
     }
 
-    private static void BuildRetry(InGameUIController hud, Transform root)
+    /// <summary>A round button at the top left of the HUD's safe area, <paramref name="left"/> units in, with its icon: the retry and the pause button.</summary>
+    internal static ButtonEx RoundButton(string name, Transform root, Sprite icon, float left)
     {
-        var image = Picture("Retry", root, HudPictures.ButtonRound, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(120f, 120f), RetryTint);
+        var image = Picture(name, root, HudPictures.ButtonRound, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(left, -36f), new Vector2(120f, 120f), RoundButtonTint);
         image.raycastTarget = true;
         var button = image.GameObject.AddComponent<ButtonEx>();
         button.TargetGraphic = image;
-        Picture("Retry Icon", image.Transform, HudPictures.IconRestart, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f), Ink);
+        Picture(name + " Icon", image.Transform, icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(70f, 70f), Ink);
+        return button;
+    }
+
+    private static void BuildRetry(InGameUIController hud, Transform root)
+    {
+        var button = RoundButton("Retry", root, HudPictures.IconRestart, 36f);
         button.onClick += () => hud.Game.ShowRetryDialogue();
-        hud.rectButtonRetry = image.RectTransform;
+        hud.rectButtonRetry = (RectTransform)button.Transform;
     }
 
     private static void BuildBest(InGameUIController hud, Transform root)

@@ -17,6 +17,7 @@ internal static class HudPictures
     public static readonly Sprite PriceTag = new("price_tag", 200, 64);
     public static readonly Sprite ButtonRound = new("button_round", 150, 150);
     public static readonly Sprite IconRestart = new("icon_restart", 128, 128);
+    public static readonly Sprite IconPause = new("icon_pause", 128, 128);
     public static readonly Sprite IconTrophy = new("icon_trophy_color", 256, 256);
     public static readonly Sprite IconGem = new("icon_gem_color", 256, 256);
     public static readonly Sprite IconOil = new("icon_oil_color", 256, 256);

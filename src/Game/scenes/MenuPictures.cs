@@ -2,16 +2,13 @@ using Engine.UI;
 
 namespace Cairnix;
 
-/// <summary>The pictures of the pause menu and the settings (assets/sprites), at their own pixel sizes.</summary>
+/// <summary>The pictures of the pause menu and the settings (assets/sprites), at their own pixel sizes; those the HUD shows too are in <see cref="HudPictures"/>.</summary>
 internal static class MenuPictures
 {
-    public static readonly Sprite ButtonRound = new("button_round", 150, 150);
     public static readonly Sprite ToggleTrack = new("toggle_track", 140, 76);
     public static readonly Sprite ToggleKnob = new("toggle_knob", 64, 64);
-    public static readonly Sprite IconPause = new("icon_pause", 128, 128);
     public static readonly Sprite IconPlay = new("icon_play", 128, 128);
     public static readonly Sprite IconSettings = new("icon_settings", 128, 128);
-    public static readonly Sprite IconRestart = new("icon_restart", 128, 128);
     public static readonly Sprite IconExit = new("icon_exit", 128, 128);
     public static readonly Sprite IconMusicOn = new("icon_music_on", 128, 128);
     public static readonly Sprite IconMusicOff = new("icon_music_off", 128, 128);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cairnix.UI;
 using Engine.Core;
 using Engine.UI;
-using Qorv.UI;
 using Tesk;
 
 namespace Cairnix;
@@ -18,7 +17,6 @@ internal static class PauseMenuScreen
     public const int SortingOrder = 18;
 
     private static readonly Vector2 ButtonSize = new(600f, 150f);
-    private static readonly Color HudButtonTint = new(0.24f, 0.5f, 0.74f);
 
     public static PauseMenu Build(LevelController board, InGameUIController hud, RetryUIController retry)
     {
@@ -42,7 +40,7 @@ internal static class PauseMenuScreen
 
         menu.buttonResume = IconButton("Resume", panel.Transform, "button_green", MenuPictures.IconPlay, "pause_resume", 250f);
         menu.buttonSettings = IconButton("Settings", panel.Transform, "button_blue", MenuPictures.IconSettings, "pause_settings", 70f);
-        menu.buttonRestart = IconButton("Restart", panel.Transform, "button_orange", MenuPictures.IconRestart, "pause_restart", -110f);
+        menu.buttonRestart = IconButton("Restart", panel.Transform, "button_orange", HudPictures.IconRestart, "pause_restart", -110f);
         menu.buttonQuit = IconButton("Quit", panel.Transform, "button_red", MenuPictures.IconExit, "pause_quit", -290f);
         FocusMarker.Create(canvas.Transform, () => menu.FocusedButton);
         menu.buttonPause = HudButton(hud);
@@ -66,15 +64,6 @@ internal static class PauseMenuScreen
     private static Button HudButton(InGameUIController hud)
     {
         var root = hud.Transform.Parent ?? throw new InvalidOperationException("The HUD controller has no safe area above it.");
-        var at = new Vector2(hud.showButtonRetry ? 176f : 36f, -36f);
-        var image = ScreenParts.Picture("Pause", root, MenuPictures.ButtonRound.Name, new Vector2(150f, 150f), at, new Vector2(120f, 120f), HudButtonTint, pivot: new Vector2(0f, 1f));
-        image.RectTransform.AnchorMin = new Vector2(0f, 1f);
-        image.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        image.RectTransform.AnchoredPosition = at;
-        image.raycastTarget = true;
-        var button = image.GameObject.AddComponent<ButtonEx>();
-        button.TargetGraphic = image;
-        ScreenParts.Picture("Pause Icon", image.Transform, MenuPictures.IconPause.Name, new Vector2(128f, 128f), new Vector2(0f, 4f), new Vector2(70f, 70f));
-        return button;
+        return GameHud.RoundButton("Pause", root, HudPictures.IconPause, hud.showButtonRetry ? 176f : 36f);
     }
 }

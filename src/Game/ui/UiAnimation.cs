@@ -64,6 +64,30 @@ public static class UiAnimation
             .OnComplete(onComplete);
     }
 
+    /// <summary>A screen's opening: a sequence that fades the screen's overlay in from its start, when it has one.</summary>
+    public static Sequence Opening(Image? overlay, float opacity)
+    {
+        var sequence = Sequence.Create();
+        if (overlay is not null)
+        {
+            sequence.InsertCallback(0f, () => FadeIn(overlay, opacity));
+        }
+
+        return sequence;
+    }
+
+    /// <summary>Pops <paramref name="element"/> in at <paramref name="time"/> of an opening; nothing for a part the screen goes without.</summary>
+    public static Sequence PopInAt(this Sequence sequence, float time, Transform? element)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        if (element is not null)
+        {
+            sequence.InsertCallback(time, () => PopIn(element));
+        }
+
+        return sequence;
+    }
+
     /// <summary>Fades an overlay to clear from where it is.</summary>
     public static Tween FadeOut(Image overlay, float duration, Action? onComplete = null)
     {

@@ -1,7 +1,3 @@
-using Cairnix;
-using Engine.Core;
-using Engine.Platform;
-using Engine.Raylib;
 using Qorv;
 using Window.Tests.Support;
 
@@ -16,9 +12,8 @@ public sealed class HouseAdWindowTests
     {
         using var dir = new TempDirectory();
         var shot = dir.File("ad.png");
-        using var host = new RaylibHost(new RaylibHostOptions { AssetDirectory = AppPaths.DefaultAssetDirectory });
-        using var runtime = new Runtime(1, host.Input);
-        BootScene.Boot(runtime, AppPaths.DefaultAssetDirectory, dir.Path, language: "en");
+        using var game = new GameWindow(dir.Path);
+        var (host, runtime) = (game.Host, game.Runtime);
         FullScreenAdView? ad = null;
         runtime.frameEnded += () =>
         {

@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Cairnix;
 using Engine.Core;
-using Engine.Platform;
 using Engine.Raylib;
 using Window.Tests.Support;
 using Rl = Raylib_cs.Raylib;
@@ -21,9 +19,8 @@ public sealed class KeyboardPlayWindowTests
     public void Keys_pick_a_block_and_throw_it_out_and_F11_fills_the_screen_and_back()
     {
         using var dir = new TempDirectory();
-        using var host = new RaylibHost(new RaylibHostOptions { AssetDirectory = AppPaths.DefaultAssetDirectory, Placement = new WindowState(200, 30, 540, 960, false) });
-        using var runtime = new Runtime(1, host.Input);
-        global::App.Boot.Start(runtime, "en", dir.Path);
+        using var game = new GameWindow(dir.Path, GameWindow.Placed);
+        var (host, runtime) = (game.Host, game.Runtime);
         var probe = new GameObject("Probe").AddComponent<Probe>();
         probe.Host = host;
         probe.GameObject.DontDestroyOnLoad();
@@ -111,7 +108,7 @@ public sealed class KeyboardPlayWindowTests
             }
 
             _waited = 0;
-            Process.Start(new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Steps[_sent++]) { UseShellExecute = false })?.Dispose();
+            Xdotool.Send(Steps[_sent++]);
         }
 
         /// <summary>What the last step has brought about, once it has; null while it has not yet.</summary>

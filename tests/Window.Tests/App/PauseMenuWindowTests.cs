@@ -1,9 +1,6 @@
-using System.Diagnostics;
 using Cairnix;
 using Cairnix.UI;
 using Engine.Core;
-using Engine.Platform;
-using Engine.Raylib;
 using Qorv;
 using Window.Tests.Support;
 
@@ -48,9 +45,8 @@ public sealed class PauseMenuWindowTests
     /// <summary>Boots the app in a new window on <paramref name="dataDir"/>, runs the steps one after another and returns what each brought about.</summary>
     private static List<string> Play(string dataDir, Step[] steps)
     {
-        using var host = new RaylibHost(new RaylibHostOptions { AssetDirectory = AppPaths.DefaultAssetDirectory, Placement = new WindowState(200, 30, 540, 960, false) });
-        using var runtime = new Runtime(1, host.Input);
-        global::App.Boot.Start(runtime, "en", dataDir);
+        using var game = new GameWindow(dataDir, GameWindow.Placed);
+        var (host, runtime) = (game.Host, game.Runtime);
         var probe = new GameObject("Probe").AddComponent<Probe>();
         probe.Steps = steps;
         probe.GameObject.DontDestroyOnLoad();
@@ -114,7 +110,7 @@ public sealed class PauseMenuWindowTests
             }
 
             _waited = 0;
-            Process.Start(new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Steps[_sent++].Keys) { UseShellExecute = false })?.Dispose();
+            Xdotool.Send(Steps[_sent++].Keys);
         }
     }
 }

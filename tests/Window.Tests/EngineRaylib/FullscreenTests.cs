@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
@@ -204,7 +203,7 @@ public sealed class FullscreenTests
                 Seen.Add(now);
                 if (_sent < Steps.Length)
                 {
-                    Process.Start(new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Steps[_sent++]) { UseShellExecute = false })?.Dispose();
+                    Xdotool.Send(Steps[_sent++]);
                 }
                 else
                 {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -72,8 +71,7 @@ public sealed class WindowInputTests
             var input = Runtime.Input;
             if (++_frame == 10)
             {
-                var psi = new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Script) { UseShellExecute = false };
-                Process.Start(psi)?.Dispose();
+                Xdotool.Send(Script);
             }
 
             if (input.PointerPressed)
@@ -106,8 +104,7 @@ public sealed class WindowInputTests
             var input = Runtime.Input;
             if (++_frame == 10)
             {
-                var psi = new ProcessStartInfo(WindowFactAttribute.XdotoolPath!, Script) { UseShellExecute = false };
-                Process.Start(psi)?.Dispose();
+                Xdotool.Send(Script);
             }
 
             Presses += input.GetKeyDown(Key.R) ? 1 : 0;

@@ -82,19 +82,11 @@ public sealed class GameOverUIController : SceneSingleton<GameOverUIController>
         _isShowing = true;
         BoardPause.Current.Hold(this);
         _sequenceShow?.Kill(complete: true);
-        var overlay = imageOverlay;
-        var opacity = overlayOpacity;
-        var sequence = Sequence.Create();
-        if (overlay is not null)
-        {
-            sequence.InsertCallback(0f, () => UiAnimation.FadeIn(overlay, opacity));
-        }
-
+        var sequence = UiAnimation.Opening(imageOverlay, overlayOpacity);
         var t = UiAnimation.OverlayFadeDuration;
         for (var i = 0; i < _rectsToScale.Count; i++)
         {
-            var entry = _rectsToScale[i];
-            sequence.InsertCallback(t, () => UiAnimation.PopIn(entry));
+            sequence.PopInAt(t, _rectsToScale[i]);
             t += UiAnimation.ShowStagger;
         }
 

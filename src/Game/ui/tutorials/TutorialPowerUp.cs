@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cairnix.UI;
-using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -66,18 +65,11 @@ public sealed class TutorialPowerUp : Tutorial
         _isShowing = true;
         BoardPause.Current.Hold(this);
         _sequenceShow?.Kill(complete: true);
-        var overlay = imageOverlay;
         var button = Button;
-        var opacity = overlayOpacity;
-        var sequence = Sequence.Create();
-        if (overlay is not null)
-        {
-            sequence.InsertCallback(0f, () => UiAnimation.FadeIn(overlay, opacity));
-        }
-
-        PopAt(sequence, 0.25f, labelTitle);
-        PopAt(sequence, 0.375f, imagePowerUpType);
-        PopAt(sequence, 0.5f, textInstruction);
+        var sequence = UiAnimation.Opening(imageOverlay, overlayOpacity)
+            .PopInAt(0.25f, labelTitle?.Transform)
+            .PopInAt(0.375f, imagePowerUpType?.Transform)
+            .PopInAt(0.5f, textInstruction?.Transform);
         sequence.InsertCallback(0.75f, () =>
         {
             button.GameObject.SetActive(true);
@@ -189,15 +181,6 @@ public sealed class TutorialPowerUp : Tutorial
         hud.PausePowerUpsTimer();
         hud.HidePowerUps();
         Show();
-    }
-
-    private static void PopAt(Sequence sequence, float time, Component? part)
-    {
-        if (part is not null)
-        {
-            var t = part.Transform;
-            sequence.InsertCallback(time, () => UiAnimation.PopIn(t));
-        }
     }
 
     private InGameUIController Hud => hud ?? throw SceneWiring.Missing(this, nameof(hud));
