@@ -279,18 +279,14 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
     // Pressable once the page has popped in; full screen faded where no window can switch.
     private void ApplyAvailability()
     {
-        if (buttonBack is not null)
-        {
-            buttonBack.interactable = _interactable;
-        }
-
+        Need(buttonBack, nameof(buttonBack)).interactable = _interactable;
         var canSwitch = WindowMode.Of(Runtime).CanSwitch;
-        rowMusic?.SetState(_interactable);
-        rowSound?.SetState(_interactable);
-        rowVibration?.SetState(_interactable);
-        rowFullscreen?.SetState(_interactable, canSwitch);
-        rowLanguage?.SetState(_interactable);
-        rowSwipe?.SetState(_interactable);
-        rowAnalytics?.SetState(_interactable);
+        Row(rowMusic).SetState(_interactable);
+        Row(rowSound).SetState(_interactable);
+        Row(rowVibration).SetState(_interactable);
+        Row(rowFullscreen).SetState(_interactable, canSwitch);
+        Row(rowLanguage).SetState(_interactable);
+        Row(rowSwipe).SetState(_interactable);
+        Row(rowAnalytics).SetState(_interactable);
     }
 }
