@@ -54,26 +54,36 @@ public sealed class WindowInputTests
         Assert.Equal(3, probe.Releases);
     }
 
-    private sealed class InputProbe : Component
+    /// <summary>Sends its xdotool script once the window has drawn a few frames, then watches what arrives.</summary>
+    private abstract class ScriptProbe : Component
     {
         private int _frame;
 
         public string Script { get; set; } = "";
 
+        protected override void Update()
+        {
+            if (++_frame == 10)
+            {
+                Xdotool.Send(Script);
+            }
+
+            Watch(Runtime.Input);
+        }
+
+        protected abstract void Watch(InputState input);
+    }
+
+    private sealed class InputProbe : ScriptProbe
+    {
         public Vector2? PressedAt { get; private set; }
 
         public bool Released { get; private set; }
 
         public bool KeyA { get; private set; }
 
-        protected override void Update()
+        protected override void Watch(InputState input)
         {
-            var input = Runtime.Input;
-            if (++_frame == 10)
-            {
-                Xdotool.Send(Script);
-            }
-
             if (input.PointerPressed)
             {
                 PressedAt = input.PointerPosition;
@@ -88,25 +98,16 @@ public sealed class WindowInputTests
         }
     }
 
-    private sealed class TapCounter : Component
+    private sealed class TapCounter : ScriptProbe
     {
-        private int _frame;
         private int _quietFrames;
-
-        public string Script { get; set; } = "";
 
         public int Presses { get; private set; }
 
         public int Releases { get; private set; }
 
-        protected override void Update()
+        protected override void Watch(InputState input)
         {
-            var input = Runtime.Input;
-            if (++_frame == 10)
-            {
-                Xdotool.Send(Script);
-            }
-
             Presses += input.GetKeyDown(Key.R) ? 1 : 0;
             Releases += input.GetKeyUp(Key.R) ? 1 : 0;
 
