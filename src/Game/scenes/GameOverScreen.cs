@@ -22,10 +22,7 @@ internal static class GameOverScreen
     public static GameOverUIController Build(ScreensData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var canvas = ScreenParts.Canvas("Game Over", SortingOrder);
-        var go = UiFactory.Create("Game Over Controller", canvas.Transform);
-        go.SetActive(false);
-        var board = go.AddComponent<GameOverUIController>();
+        var board = ScreenParts.Controller<GameOverUIController>("Game Over", SortingOrder, out var canvas);
         DesignerValues.Apply(data.gameOver, board, "screens.gameOver");
 
         board.imageOverlay = ScreenParts.Overlay(canvas.Transform);
@@ -58,7 +55,7 @@ internal static class GameOverScreen
         retry.onClick += board.ButtonRetryClick;
         FocusMarker.Create(canvas.Transform, () => board.IsShowing ? board.FocusedButton : null);
 
-        go.SetActive(true);
+        board.GameObject.SetActive(true);
         return board;
     }
 

@@ -25,10 +25,7 @@ internal static class HighestBlockScreen
     {
         ArgumentNullException.ThrowIfNull(data);
         var screens = data.screens;
-        var canvas = ScreenParts.Canvas("Reward Popup", SortingOrder);
-        var go = UiFactory.Create("Reward Popup Controller", canvas.Transform);
-        go.SetActive(false);
-        var popup = go.AddComponent<HighestBlockUI>();
+        var popup = ScreenParts.Controller<HighestBlockUI>("Reward Popup", SortingOrder, out var canvas);
         DesignerValues.Apply(screens.highestBlock, popup, "screens.highestBlock");
 
         var overlay = ScreenParts.Overlay(canvas.Transform);
@@ -74,7 +71,7 @@ internal static class HighestBlockScreen
         popup.buttonDecline.onClick += popup.OnButtonDeclineClicked;
         FocusMarker.Create(canvas.Transform, () => popup.IsShowing ? popup.buttonAccept : null);
 
-        go.SetActive(true);
+        popup.GameObject.SetActive(true);
         return popup;
     }
 

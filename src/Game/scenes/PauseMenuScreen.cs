@@ -22,10 +22,7 @@ internal static class PauseMenuScreen
     {
         ArgumentNullException.ThrowIfNull(hud);
         var settings = SettingsScreen.Build();
-        var canvas = ScreenParts.Canvas("Pause Menu", SortingOrder);
-        var go = UiFactory.Create("Pause Menu Controller", canvas.Transform);
-        go.SetActive(false);
-        var menu = go.AddComponent<PauseMenu>();
+        var menu = ScreenParts.Controller<PauseMenu>("Pause Menu", SortingOrder, out var canvas);
         menu.board = board;
         menu.hud = hud;
         menu.retry = retry;
@@ -45,7 +42,7 @@ internal static class PauseMenuScreen
         FocusMarker.Create(canvas.Transform, () => menu.FocusedButton);
         menu.buttonPause = HudButton(hud);
 
-        go.SetActive(true);
+        menu.GameObject.SetActive(true);
         return menu;
     }
 

@@ -28,10 +28,7 @@ internal static class PowerUpTutorialScreen
         ArgumentNullException.ThrowIfNull(data);
         var type = data.powerUp;
         var look = GameHud.PowerUpLook(type);
-        var canvas = ScreenParts.Canvas($"{look.Name} Tutorial", SortingOrder);
-        var go = UiFactory.Create($"{look.Name} Tutorial Controller", canvas.Transform);
-        go.SetActive(false);
-        var tutorial = go.AddComponent<TutorialPowerUp>();
+        var tutorial = ScreenParts.Controller<TutorialPowerUp>($"{look.Name} Tutorial", SortingOrder, out var canvas);
         DesignerValues.Apply(data.values, tutorial, $"screens.tutorials[{index}].values");
         tutorial.board = parts.Board;
         tutorial.hud = parts.Hud;
@@ -49,7 +46,7 @@ internal static class PowerUpTutorialScreen
         tutorial.powerUp = button;
         FocusMarker.Create(canvas.Transform, () => tutorial.IsShowing ? button.buttonUse : null);
 
-        go.SetActive(true);
+        tutorial.GameObject.SetActive(true);
         return tutorial;
     }
 

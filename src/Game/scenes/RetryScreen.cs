@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cairnix.UI;
-using Engine.UI;
 using Tesk;
 
 namespace Cairnix;
@@ -19,10 +18,7 @@ internal static class RetryScreen
     public static RetryUIController Build(ScreensData data, InGameUIController hud)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var canvas = ScreenParts.Canvas("Retry Dialog", SortingOrder);
-        var go = UiFactory.Create("Retry Dialog Controller", canvas.Transform);
-        go.SetActive(false);
-        var dialog = go.AddComponent<RetryUIController>();
+        var dialog = ScreenParts.Controller<RetryUIController>("Retry Dialog", SortingOrder, out var canvas);
         DesignerValues.Apply(data.retry, dialog, "screens.retry");
         dialog.hud = hud;
 
@@ -39,7 +35,7 @@ internal static class RetryScreen
         dialog.buttonNo.onClick += dialog.ButtonNoClick;
         FocusMarker.Create(canvas.Transform, () => dialog.IsShowing ? dialog.FocusedButton : null);
 
-        go.SetActive(true);
+        dialog.GameObject.SetActive(true);
         return dialog;
     }
 }

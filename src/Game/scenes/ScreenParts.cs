@@ -32,6 +32,20 @@ internal static class ScreenParts
         return canvas;
     }
 
+    /// <summary>
+    /// A screen's canvas and its controller on an object of its own ("NAME Controller"), left
+    /// inactive so the controller wakes only once the builder has handed it its parts: the builder
+    /// activates it last.
+    /// </summary>
+    public static T Controller<T>(string name, int sortingOrder, out Canvas canvas)
+        where T : Component, new()
+    {
+        canvas = Canvas(name, sortingOrder);
+        var go = UiFactory.Create(name + " Controller", canvas.Transform);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+
     /// <summary>An empty rectangle (a container or a marker).</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
     {

@@ -26,10 +26,7 @@ internal static class SettingsScreen
 
     public static SettingsMenu Build()
     {
-        var canvas = ScreenParts.Canvas("Settings", SortingOrder);
-        var go = UiFactory.Create("Settings Controller", canvas.Transform);
-        go.SetActive(false);
-        var menu = go.AddComponent<SettingsMenu>();
+        var menu = ScreenParts.Controller<SettingsMenu>("Settings", SortingOrder, out var canvas);
 
         var board = ScreenParts.Picture("Board", canvas.Transform, "panel_dialog", new Vector2(880f, 1000f), new Vector2(0f, 20f), BoardSize);
         board.Transform.LocalScale = Vector3.Zero;
@@ -52,7 +49,7 @@ internal static class SettingsScreen
         menu.buttonBack = ScreenParts.WideButton("Back", parent, "button_blue", "settings_back", new Vector2(0f, FirstRow - (7 * RowStep) - 40f), new Vector2(400f, 125f), 50f, out _);
         FocusMarker.Create(canvas.Transform, () => menu.FocusedButton);
 
-        go.SetActive(true);
+        menu.GameObject.SetActive(true);
         return menu;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 
 namespace Cairnix;
 
@@ -20,10 +19,7 @@ internal static class SwipeTutorialScreen
     public static TutorialSwipe Build(ScreensData.TutorialData data, int index, LevelController board)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var canvas = ScreenParts.Canvas("Swipe Tutorial", SortingOrder);
-        var go = UiFactory.Create("Swipe Tutorial Controller", canvas.Transform);
-        go.SetActive(false);
-        var tutorial = go.AddComponent<TutorialSwipe>();
+        var tutorial = ScreenParts.Controller<TutorialSwipe>("Swipe Tutorial", SortingOrder, out var canvas);
         DesignerValues.Apply(data.values, tutorial, $"screens.tutorials[{index}].values");
         tutorial.board = board;
 
@@ -34,7 +30,7 @@ internal static class SwipeTutorialScreen
         tutorial.iconHand = hand;
         tutorial.rectHand = hand.RectTransform;
 
-        go.SetActive(true);
+        tutorial.GameObject.SetActive(true);
         return tutorial;
     }
 }
