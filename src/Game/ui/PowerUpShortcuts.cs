@@ -23,7 +23,7 @@ public sealed class PowerUpShortcuts : Component
             _ => throw new ArgumentOutOfRangeException(nameof(number), number, "Power-up shortcuts are 1, 2 and 3."),
         };
 
-        var buttons = (hud ?? throw new InvalidOperationException("The power-up shortcuts need the HUD.")).PowerUpUIs;
+        var buttons = (hud ?? throw SceneWiring.Missing(this, nameof(hud))).PowerUpUIs;
         for (var i = 0; i < buttons.Count; i++)
         {
             if (buttons[i].data.type == type)
@@ -34,6 +34,8 @@ public sealed class PowerUpShortcuts : Component
 
         return false;
     }
+
+    protected override void Start() => SceneWiring.Require(this, [(hud, nameof(hud))]);
 
     protected override void Update()
     {
