@@ -11,7 +11,10 @@ namespace Bench.Stability;
 /// of the centre line; the same within 0.15 block widths is shown beside it); a ragged column
 /// (alternate blocks offset ±0.45 block widths) must still topple, so the game stays losable
 /// (±0.3 and ±0.2 are shown too); and six swipes 0.5 s apart on a 17-column, with the board
-/// refilling as in play, give a topple rate.
+/// refilling as in play, give a topple rate. Hasty play must still lose: the third block of a
+/// 17-column thrown out to alternate sides every 0.5 s, twelve times, against the same swipes each
+/// made once the column is at rest; and random blocks of a 7-column thrown every 0.3 to 1 s for a
+/// minute, with the share of the time the column holds at most one landed block.
 /// </summary>
 internal sealed class StabilitySweep : IBenchmark
 {
@@ -72,6 +75,117 @@ internal sealed class StabilitySweep : IBenchmark
         }
 
         Console.WriteLine(string.Create(inv, $"six swipes 0.5 s apart on a 17-column: {toppled} / {seeds} topple"));
+
+        var hasty = 0;
+        var careful = 0;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            hasty += ThirdBlockOut(seed, waitForRest: false) ? 1 : 0;
+            careful += ThirdBlockOut(seed, waitForRest: true) ? 1 : 0;
+        }
+
+        Console.WriteLine(string.Create(inv, $"the third block of a 17-column out to alternate sides 12 times: every 0.5 s {hasty} / {seeds} topple, each at rest {careful} / {seeds}"));
+        Console.WriteLine();
+        Console.WriteLine("| random blocks of a 7-column, one every (s) | runs lost within 60 s | median time to the loss (s) | time with at most one landed block |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var interval in (float[])[0.3f, 0.45f, 0.6f, 1f])
+        {
+            var times = new List<float>();
+            var bare = 0.0;
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var (lostAt, share) = Hammer(seed, interval, 60f);
+                bare += share / seeds;
+                if (lostAt is { } t)
+                {
+                    times.Add(t);
+                }
+            }
+
+            Console.WriteLine(string.Create(inv, $"| {interval:0.00} | {times.Count} / {seeds} | {(times.Count > 0 ? Percentile(times, 0.5).ToString("0", inv) : "-")} | {bare:P0} |"));
+        }
+    }
+
+    /// <summary>The third block of a straight 17-column out twelve times to alternate sides, every 0.5 s or each once the column (refill included) is at rest; true when the run was lost.</summary>
+    private static bool ThirdBlockOut(int seed, bool waitForRest)
+    {
+        var random = new Random(seed);
+        var xs = Perturbed(17, random);
+
+        using var trial = new ColumnTrial(xs, seed);
+        trial.Settle(3f);
+        for (var s = 0; s < 12 && !trial.HasFallen && trial.Items.Count > 2; s++)
+        {
+            trial.Swipe(trial.Items[2], s % 2 == 0 ? Direction.Right : Direction.Left);
+            if (waitForRest)
+            {
+                // At rest with the refill landed too, as the board sees it before it saves.
+                trial.Step(15);
+                for (var f = 0; f < 6 * 60 && !trial.HasFallen && !(trial.IsAtRest(SettleSpeed, float.MaxValue) && trial.Items.All(i => !i.IsNewSpawn)); f++)
+                {
+                    trial.Step();
+                }
+            }
+            else
+            {
+                trial.Step(30);
+            }
+        }
+
+        for (var f = 0; f < 8 * 60 && !trial.HasFallen; f++)
+        {
+            trial.Step();
+        }
+
+        return trial.HasFallen;
+    }
+
+    /// <summary>A random landed block of a 7-column to a random side every <paramref name="interval"/> s while the board refills; when the run was lost (null if not), and the share of frames with at most one landed block.</summary>
+    private static (float? LostAt, double Bare) Hammer(int seed, float interval, float seconds)
+    {
+        var random = new Random(seed);
+        var xs = Perturbed(7, random);
+
+        using var trial = new ColumnTrial(xs, seed);
+        trial.Settle(3f);
+        var start = trial.Time;
+        var next = start;
+        var frames = 0;
+        var bare = 0;
+        var candidates = new List<Item>();
+        while (trial.Time - start < seconds && !trial.HasFallen)
+        {
+            candidates.Clear();
+            var landed = 0;
+            foreach (var item in trial.Items)
+            {
+                if (item.IsNewSpawn)
+                {
+                    continue;
+                }
+
+                landed++;
+                if (item.MergeGroup is null && item.Interactable)
+                {
+                    candidates.Add(item);
+                }
+            }
+
+            if (trial.Time >= next)
+            {
+                next += interval;
+                if (candidates.Count > 0)
+                {
+                    trial.Swipe(candidates[random.Next(candidates.Count)], random.Next(2) == 0 ? Direction.Left : Direction.Right);
+                }
+            }
+
+            bare += landed <= 1 ? 1 : 0;
+            frames++;
+            trial.Step();
+        }
+
+        return (trial.HasFallen ? trial.Time - start : null, (double)bare / frames);
     }
 
     private static SweepResult SingleSwipes(int height, int perturbations, int seed)
@@ -84,11 +198,7 @@ internal sealed class StabilitySweep : IBenchmark
             {
                 for (var p = 0; p < perturbations; p++)
                 {
-                    var xs = new float[height];
-                    for (var i = 0; i < height; i++)
-                    {
-                        xs[i] = (float)((random.NextDouble() - 0.5) * PerturbationWidths * ColumnTrial.BlockWidth);
-                    }
+                    var xs = Perturbed(height, random);
 
                     var (toppled, settle, narrow) = OneSwipe(xs, index, direction, random.Next());
                     result.Trials++;
@@ -190,11 +300,7 @@ internal sealed class StabilitySweep : IBenchmark
     private static bool SixSwipes(int seed)
     {
         var random = new Random(seed);
-        var xs = new float[17];
-        for (var i = 0; i < xs.Length; i++)
-        {
-            xs[i] = (float)((random.NextDouble() - 0.5) * PerturbationWidths * ColumnTrial.BlockWidth);
-        }
+        var xs = Perturbed(17, random);
 
         using var trial = new ColumnTrial(xs, seed);
         trial.Settle(3f);
@@ -231,6 +337,18 @@ internal sealed class StabilitySweep : IBenchmark
         }
 
         return false;
+    }
+
+    /// <summary>A straight column's saved x, each block up to half the perturbation off the centre line.</summary>
+    private static float[] Perturbed(int height, Random random)
+    {
+        var xs = new float[height];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            xs[i] = (float)((random.NextDouble() - 0.5) * PerturbationWidths * ColumnTrial.BlockWidth);
+        }
+
+        return xs;
     }
 
     /// <summary>The board's fixed step for a maximum height (0.02 s at 7 down to 0.012 s at 16 and above).</summary>

@@ -10,11 +10,14 @@ namespace Cairnix;
 /// <item>Wakes every block when a swipe starts, so none of them hangs asleep in the air while the
 /// swiped block slides out from under it (the body written first is held one step more by the
 /// engine itself).</item>
-/// <item>Locks every column block's turn about z from a swipe's start. While a block slides out,
-/// the part above otherwise tips backwards over its trailing edge, lands a few degrees tilted and
-/// kicks the column over. The turn is given back <see cref="lockReleaseDelay"/> after the part above
-/// lands on the block below the swiped one (or the floor), at the end of the slide when nothing is
-/// above, and never later than <see cref="lockMaxDuration"/> after the swipe.</item>
+/// <item>Locks every column block's turn about z from the start of a swipe on a column at rest.
+/// While a block slides out, the part above otherwise tips backwards over its trailing edge, lands a
+/// few degrees tilted and kicks the column over. The turn is given back <see cref="lockReleaseDelay"/>
+/// after the part above lands on the block below the swiped one (or the floor), at the end of the
+/// slide when nothing is above, and never later than <see cref="lockMaxDuration"/> after the swipe.
+/// The lock is for one careful swipe: a swipe into a column that is still moving from the last move,
+/// or still locked for it, gets none and leaves the running lock to end on its own swipe's terms, so
+/// hasty swipes shake the column and can topple it, and no run of swipes holds it rigid.</item>
 /// <item>Takes the body's damping off blocks in free flight (refills on their way down, swiped
 /// blocks on their way out), so only the block's own damping slows them and throws and falls go as
 /// far and as fast as the game's rules say; the column's resting blocks keep the body's linear and
@@ -69,6 +72,17 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
     public void OnSwipeStarted(Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
+        var careful = !_locking && ColumnAtRest();
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            _tracked[i].item.RigidBody?.WakeUp();
+        }
+
+        if (!careful)
+        {
+            return;
+        }
+
         var now = Runtime.Clock.TimeAsDouble;
         _falling = item.UpperItem;
         _support = item.LowerItem;
@@ -83,8 +97,6 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
             {
                 Lock(t);
             }
-
-            t.item.RigidBody?.WakeUp();
         }
     }
 
@@ -266,6 +278,22 @@ public sealed class ColumnStabilizer : SceneSingleton<ColumnStabilizer>
         {
             body.Constraints = t.saved;
         }
+    }
+
+    /// <summary>No block of the column (refills still on their way down aside) moves by the board's own movement test.</summary>
+    private bool ColumnAtRest()
+    {
+        const float limit = Item.MovingThreshold * Item.MovingThreshold;
+        for (var i = 0; i < _tracked.Count; i++)
+        {
+            var item = _tracked[i].item;
+            if (!item.IsShouldRemove && !item.IsNewSpawn && item.RigidBody is { IsInWorld: true } body && body.Velocity.LengthSquared() >= limit)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Wakes every upper part of the column that overhangs the block it stands on.</summary>

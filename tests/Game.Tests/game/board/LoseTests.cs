@@ -33,6 +33,50 @@ public sealed class LoseTests : TestStore
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Swipes_in_quick_succession_topple_a_tall_column_and_the_same_swipes_each_made_at_rest_leave_it_standing(bool waitForRest, bool falls)
+    {
+        // A straight 17-column of numbers that never fuse. The third block from the bottom goes out,
+        // to alternate sides, twelve times: every half second (the part above still falling and
+        // shaking from the last swipe), or each time only once the column has come back to rest.
+        UserData.SetMaxStack(17);
+        BoardSetupTests.SaveColumn([.. Enumerable.Range(1, 17).Select(p => 1L << p)]);
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var board = scene.Board;
+        var lost = false;
+        board.onLose += () => lost = true;
+        var clock = scene.Host.Runtime.Clock;
+        var start = clock.Time;
+        for (var s = 0; s < 12 && !lost; s++)
+        {
+            board.SwipeItem(scene.Items[2], s % 2 == 0 ? Direction.Right : Direction.Left);
+            if (waitForRest)
+            {
+                Assert.True(scene.Settle(), $"the column did not come to rest after swipe {s + 1}");
+            }
+            else
+            {
+                scene.Run(0.5f);
+            }
+        }
+
+        // Hammered, it is down within 15 s of the first swipe (11 s at the latest in 50 slightly
+        // crooked starts); swiped with care it is still standing a while after the last swipe.
+        if (falls)
+        {
+            var framesLeft = (int)((start + 15f - clock.Time) * 60f);
+            Assert.True(lost || scene.Host.StepUntil(() => lost, framesLeft), $"still standing {clock.Time - start:0.0} s after the first swipe");
+        }
+        else
+        {
+            scene.Run(3f);
+            Assert.False(lost);
+        }
+    }
+
+    [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
     public void With_the_disorder_watch_on_three_blocks_out_of_line_raise_the_event_once(int outOfLine, bool fires)

@@ -48,6 +48,61 @@ public sealed class ColumnStabilizerTests
     }
 
     [Fact]
+    public void A_swipe_into_a_column_that_is_still_moving_gets_no_lock()
+    {
+        // Numbers that never fuse, so nothing but the test moves the column.
+        using var game = new GameSceneHost(load: false);
+        Game.Board.BoardSetupTests.SaveColumn([2, 4, 8, 16, 32, 64, 128]);
+        game.Load();
+        game.Run(3f);
+        var board = game.Board;
+        var stabilizer = ColumnStabilizer.Instance!;
+
+        // A block of the column still sliding from the last move.
+        board.Items[5].RigidBody!.Velocity = new Vector3(0.3f, 0f, 0f);
+        board.SwipeItem(board.Items[2], Direction.Left);
+        Assert.False(stabilizer.IsLocking);
+        Assert.All(board.Items, i => Assert.Equal(RigidbodyConstraints.PlaneXY, i.RigidBody!.Constraints));
+
+        // Back at rest, the next swipe is helped again.
+        game.Run(0.25f);
+        Assert.True(game.Host.StepUntil(() => !board.tileMoving && !board.IsAnyTileMoving() && board.Items.All(i => !i.IsNewSpawn), 6 * 60));
+        board.SwipeItem(board.Items[2], Direction.Right);
+        Assert.True(stabilizer.IsLocking);
+    }
+
+    [Fact]
+    public void Swipes_in_quick_succession_never_keep_the_column_locked_longer_than_one_swipe_s_lock()
+    {
+        using var game = new GameSceneHost();
+        game.Run(3f);
+        var board = game.Board;
+        var stabilizer = ColumnStabilizer.Instance!;
+        var clock = game.Runtime.Clock;
+        board.ToggleLoseCheck(false);
+
+        // A swipe every 0.3 s for 4 s, on the block above the bottom one while there is one.
+        float? lockedSince = null;
+        var longest = 0f;
+        for (var s = 0; s < 13; s++)
+        {
+            if (board.Items.Count > 1)
+            {
+                board.SwipeItem(board.Items[1], s % 2 == 0 ? Direction.Left : Direction.Right);
+            }
+
+            for (var f = 0; f < 18; f++)
+            {
+                game.Step();
+                lockedSince = stabilizer.IsLocking ? lockedSince ?? clock.Time : null;
+                longest = MathF.Max(longest, lockedSince is { } since ? clock.Time - since : 0f);
+            }
+        }
+
+        Assert.InRange(longest, 0.1f, stabilizer.lockMaxDuration + (1f / 60f));
+    }
+
+    [Fact]
     public void A_refill_cannot_turn_while_it_falls_and_until_a_moment_after_it_lands()
     {
         using var game = new GameSceneHost();
