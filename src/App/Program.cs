@@ -193,7 +193,7 @@ internal static class Program
             PrintEndState(options, runtime, bot);
             if (options.BenchWindow)
             {
-                WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, interactive!.SecondsFromProcessStart, host.LabelPictureCount);
+                WindowBenchReport.Print(options, result, times!, work!, sinceProcessStart.TotalSeconds + result.FirstFrameSeconds, interactive!.SecondsFromProcessStart, host.LabelPictureCount, host.UiDrawCalls);
             }
 
             return 0;

@@ -6,7 +6,7 @@ namespace App;
 /// <summary>Prints the window benchmark's figures (one "name: value" per line, for people and scripts).</summary>
 internal static class WindowBenchReport
 {
-    public static void Print(AppOptions options, WindowRunResult result, FrameTimes frames, FrameTimes work, double firstFrameFromProcessStart, double? firstInteractiveFromProcessStart, int labelPictures)
+    public static void Print(AppOptions options, WindowRunResult result, FrameTimes frames, FrameTimes work, double firstFrameFromProcessStart, double? firstInteractiveFromProcessStart, int labelPictures, int uiDrawCalls)
     {
         var ms = frames.Milliseconds.ToArray();
         var workMs = work.Milliseconds.ToArray();
@@ -29,6 +29,7 @@ internal static class WindowBenchReport
             : "first interactive game frame s (from process start): not reached");
         Console.Out.WriteLine(string.Create(inv, $"steady allocation bytes/frame: {result.SteadyAllocatedBytesPerFrame:F1}"));
         Console.Out.WriteLine(string.Create(inv, $"label pictures: {labelPictures}"));
+        Console.Out.WriteLine(string.Create(inv, $"ui draw calls (last frame): {uiDrawCalls}"));
         Console.Out.WriteLine(peak is { } p ? string.Create(inv, $"peak resident MB (VmHWM): {p / (1024.0 * 1024.0):F1}") : "peak resident MB (VmHWM): unknown");
     }
 

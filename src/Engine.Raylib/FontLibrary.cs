@@ -5,15 +5,17 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// TrueType fonts by name, each rasterised at a few pixel sizes (on first use) so that text of any
-/// size is drawn from glyphs close to its size and stays crisp. The default font is the game's own
+/// TrueType fonts by name, each rasterised at a few pixel sizes so that text of any size is drawn
+/// from glyphs close to its size and stays crisp. The default font is the game's own
 /// (<c>assets/fonts/Default.ttf</c>) when it ships one, else a bold sans-serif found on the system,
 /// else raylib's small built-in font. A named font is <c>assets/fonts/NAME.ttf</c>; a missing one
 /// falls back to the default with one warning.
 /// <para>
-/// Each size is rasterised for plain ASCII, and separately, only when text needs it, for the wider
-/// Latin set (accents, typographic quotes, the euro sign): the glyph atlas of the wide set at large
-/// sizes is several megabytes, and numbers and English text never need it.
+/// Each size holds only the glyphs texts have asked it for (the digits and number signs from the
+/// start, since numbers change all the time): a size learns a character the first time a text
+/// needs it and is then rasterised again, once, with it. So the large sizes that only ever show
+/// a score carry ten digits, not an alphabet; under a software renderer every glyph atlas lives in
+/// the process's memory. Ask for a text's font before any of it is drawn in a frame.
 /// </para>
 /// Needs an open window; main thread only.
 /// </summary>
@@ -21,6 +23,9 @@ internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Pixel sizes the glyphs are rasterised at.</summary>
     private static readonly int[] Tiers = [24, 48, 96, 160];
+
+    /// <summary>What every size knows from the start: what numbers are written with.</summary>
+    private const string FirstGlyphs = "0123456789 +-.,:%/";
 
     private static readonly string[] SystemCandidates =
     [
@@ -34,23 +39,16 @@ internal sealed class FontLibrary : IDisposable
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
     ];
 
-    private static readonly int[] AsciiCodepoints = BuildCodepoints(wide: false);
-
-    private readonly HashSet<int> _wideSet;
-    private int[] _wideCodepoints;
-
     private readonly string? _assetDirectory;
     private readonly Dictionary<string, Family> _families = new(StringComparer.Ordinal);
     private readonly Family _default;
 
     public FontLibrary(string? assetDirectory)
     {
-        _wideCodepoints = BuildCodepoints(wide: true);
-        _wideSet = [.. _wideCodepoints];
         _assetDirectory = assetDirectory;
         var own = assetDirectory is null ? null : Path.Combine(assetDirectory, "fonts", "Default.ttf");
         var path = own is not null && File.Exists(own) ? own : Array.Find(SystemCandidates, File.Exists);
-        _default = new Family(this, path);
+        _default = new Family(path);
         DefaultPath = path;
         DefaultSource = path ?? "raylib's built-in font";
         if (path is null)
@@ -65,65 +63,21 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Where the default font comes from (a path, or the built-in font).</summary>
     public string DefaultSource { get; }
 
-    /// <summary>The font to draw text of <paramref name="pixelSize"/> with; null name for the default font.</summary>
-    public Font Pick(string? name, float pixelSize, bool wide = false) => FamilyOf(name).Pick(pixelSize, wide);
-
     /// <summary>
-    /// The font for <paramref name="text"/> at <paramref name="pixelSize"/>: the ASCII glyphs when
-    /// they suffice, else the wide set, which first learns any character it lacked (the wide
-    /// glyphs are then drawn again once, at every size, with it).
+    /// The font to draw <paramref name="text"/> with at <paramref name="pixelSize"/>; null name for
+    /// the default font. The size it comes from first learns any character of the text it lacks.
     /// </summary>
-    public Font PickFor(string? name, float pixelSize, ReadOnlySpan<char> text)
-    {
-        if (!NeedsWide(text))
-        {
-            return Pick(name, pixelSize);
-        }
-
-        var learned = false;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value > '~' && _wideSet.Add(rune.Value))
-            {
-                learned = true;
-            }
-        }
-
-        if (learned)
-        {
-            // Text already queued for drawing may use the old glyphs: draw it before they go.
-            Rlgl.DrawRenderBatchActive();
-            _wideCodepoints = [.. _wideSet];
-            _default.ForgetWide();
-            foreach (var f in _families.Values)
-            {
-                f.ForgetWide();
-            }
-        }
-
-        return Pick(name, pixelSize, wide: true);
-    }
-
-    /// <summary>Whether drawing <paramref name="text"/> needs glyphs beyond ASCII.</summary>
-    public static bool NeedsWide(ReadOnlySpan<char> text)
-    {
-        foreach (var c in text)
-        {
-            if (c > '~')
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public Font PickFor(string? name, float pixelSize, ReadOnlySpan<char> text) => FamilyOf(name).PickFor(pixelSize, text);
 
     public void Dispose()
     {
         _default.Dispose();
         foreach (var f in _families.Values)
         {
-            f.Dispose();
+            if (!ReferenceEquals(f, _default))
+            {
+                f.Dispose();
+            }
         }
 
         _families.Clear();
@@ -149,43 +103,21 @@ internal sealed class FontLibrary : IDisposable
         }
         else
         {
-            family = new Family(this, path);
+            family = new Family(path);
         }
 
         _families[name] = family;
         return family;
     }
 
-    private static int[] BuildCodepoints(bool wide)
+    /// <summary>One typeface at the tier sizes, each size loaded when first asked for and again when it learns glyphs.</summary>
+    private sealed class Family(string? path) : IDisposable
     {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-        {
-            list.Add(c);
-        }
-
-        if (wide)
-        {
-            for (var c = 160; c <= 383; c++)
-            {
-                list.Add(c);
-            }
-
-            list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
-            list.AddRange([0x25A0, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25C6, 0x25C7, 0x25CB, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
-        }
-
-        return [.. list];
-    }
-
-    /// <summary>One typeface at the tier sizes, each size and glyph set loaded when first asked for.</summary>
-    private sealed class Family(FontLibrary library, string? path) : IDisposable
-    {
-        private readonly Font?[] _ascii = new Font?[Tiers.Length];
-        private readonly Font?[] _wide = new Font?[Tiers.Length];
+        private readonly Font?[] _fonts = new Font?[Tiers.Length];
+        private readonly HashSet<int>[] _known = new HashSet<int>[Tiers.Length];
         private bool _failed = path is null;
 
-        public Font Pick(float pixelSize, bool wide)
+        public Font PickFor(float pixelSize, ReadOnlySpan<char> text)
         {
             if (_failed)
             {
@@ -202,37 +134,53 @@ internal sealed class FontLibrary : IDisposable
                 }
             }
 
-            var slots = wide ? _wide : _ascii;
-            if (slots[t] is { } loaded)
+            var known = _known[t] ??= [.. FirstGlyphs.EnumerateRunes().Select(r => r.Value)];
+            var learned = _fonts[t] is null;
+            foreach (var rune in text.EnumerateRunes())
             {
-                return loaded;
+                if (rune.Value >= ' ' && known.Add(rune.Value))
+                {
+                    learned = true;
+                }
             }
 
-            var codepoints = wide ? library._wideCodepoints : AsciiCodepoints;
+            if (learned)
+            {
+                Load(t, known);
+            }
+
+            return _failed ? Rl.GetFontDefault() : _fonts[t]!.Value;
+        }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < _fonts.Length; i++)
+            {
+                Unload(i);
+            }
+        }
+
+        private void Load(int tier, HashSet<int> known)
+        {
+            // Text already queued for drawing may use the old glyphs: draw it before they go.
+            Rlgl.DrawRenderBatchActive();
+            Unload(tier);
+            var codepoints = known.Order().ToArray();
 
             // raylib warns about every glyph taller than the size (accented capitals); that is expected.
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Rl.LoadFontEx(path!, Tiers[t], codepoints, codepoints.Length);
+            var font = Rl.LoadFontEx(path!, Tiers[tier], codepoints, codepoints.Length);
             Rl.SetTraceLogLevel(RaylibHost.TraceLevel);
             if (!Rl.IsFontValid(font) || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
             {
                 Log.Warning($"Font \"{path}\" could not be loaded; using the built-in font.");
                 _failed = true;
-                return Rl.GetFontDefault();
+                return;
             }
 
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             DropGlyphImages(font);
-            slots[t] = font;
-            return font;
-        }
-
-        public void ForgetWide() => Unload(_wide);
-
-        public void Dispose()
-        {
-            Unload(_ascii);
-            Unload(_wide);
+            _fonts[tier] = font;
         }
 
         /// <summary>
@@ -249,15 +197,12 @@ internal sealed class FontLibrary : IDisposable
             }
         }
 
-        private static void Unload(Font?[] slots)
+        private void Unload(int tier)
         {
-            for (var i = 0; i < slots.Length; i++)
+            if (_fonts[tier] is { } f)
             {
-                if (slots[i] is { } f)
-                {
-                    Rl.UnloadFont(f);
-                    slots[i] = null;
-                }
+                Rl.UnloadFont(f);
+                _fonts[tier] = null;
             }
         }
     }

@@ -34,6 +34,7 @@ public sealed partial class RaylibHost : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
+    private readonly VertexColorShader _plain;
     private readonly UiRenderer _ui;
     private readonly WindowPlacement _placement;
     private Letterbox _view;
@@ -75,8 +76,9 @@ public sealed partial class RaylibHost : IDisposable
         _placement = new WindowPlacement(options.Placement);
         _fonts = new FontLibrary(options.AssetDirectory);
         _textures = new TextureCache(options.AssetDirectory);
-        _scene = new SceneRenderer(_fonts, _textures);
-        _ui = new UiRenderer(_fonts, _textures);
+        _plain = new VertexColorShader();
+        _scene = new SceneRenderer(_fonts, _textures, _plain);
+        _ui = new UiRenderer(_fonts, _textures, _plain);
         Input = new RaylibInput();
         UpdateView();
         Log.Info($"Window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, font: {_fonts.DefaultSource}.");
@@ -95,6 +97,9 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>Label pictures made so far (each distinct label text once).</summary>
     public int LabelPictureCount => _scene.LabelPictureCount;
+
+    /// <summary>Draw calls the UI took in the last frame (one per group of items sharing a texture and shader).</summary>
+    public int UiDrawCalls => _ui.LastGroups;
 
     /// <summary>
     /// Runs frames until the game is asked to quit, or <paramref name="frames"/> frames (the last
@@ -215,6 +220,7 @@ public sealed partial class RaylibHost : IDisposable
         _disposed = true;
         _ui.Dispose();
         _scene.Dispose();
+        _plain.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         _placement.Leave();

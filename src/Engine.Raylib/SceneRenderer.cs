@@ -51,11 +51,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _ambient;
     private int _lightCount;
 
-    public SceneRenderer(FontLibrary fonts, TextureCache textures)
+    public SceneRenderer(FontLibrary fonts, TextureCache textures, VertexColorShader sky)
     {
         _meshes = new PrimitiveMeshes();
         _shader = new LitShader();
-        _sky = new VertexColorShader();
+        _sky = sky;
         _plainByShape = new List<Renderer>[PrimitiveMeshes.SlotCount];
         for (var i = 0; i < _plainByShape.Length; i++)
         {
@@ -122,7 +122,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _instances.Dispose();
         _shader.Dispose();
-        _sky.Dispose();
         _meshes.Dispose();
     }
 

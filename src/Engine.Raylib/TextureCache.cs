@@ -67,7 +67,8 @@ internal sealed partial class TextureCache : IDisposable
         return tex;
     }
 
-    private string? Find(string name)
+    /// <summary>The file a picture's name stands for, or null.</summary>
+    internal string? Find(string name)
     {
         if (Path.IsPathRooted(name))
         {
