@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Tesk;
 
 namespace Qorv;
 
@@ -12,7 +13,8 @@ namespace Qorv;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public string message = "Progress could not be saved";
+    /// <summary>The notice's text in the localization data.</summary>
+    public const string TextId = "notice_save_failed";
 
     /// <summary>Seconds of real time the notice stays up.</summary>
     public float showSeconds = 4f;
@@ -36,6 +38,7 @@ public sealed class SaveNotice : Component
         text.color = new Color(1f, 0.78f, 0.7f);
         text.raycastTarget = false;
         text.GameObject.SetActive(false);
+        LocalizedText.Of(text, TextId);
 
         var notice = UiFactory.Create("Save Notice Watch", canvas).AddComponent<SaveNotice>();
         notice.label = text;
@@ -49,8 +52,6 @@ public sealed class SaveNotice : Component
         {
             throw new InvalidOperationException("The save notice has no label to show.");
         }
-
-        label.text = message;
     }
 
     protected override void Update()

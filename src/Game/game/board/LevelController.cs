@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cairnix.UI;
 using Engine.Core;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Rendering.Particles;
 using Engine.Routines;
@@ -361,19 +360,8 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         return renderer.Bounds.Size;
     }
 
-    private static ItemWorldInfo[]? LoadSavedColumn()
-    {
-        try
-        {
-            return UserData.LoadWorld().itemsWorldInfo;
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
-        {
-            // A damaged saved column is left in the store as it is; the board starts a fresh one.
-            Log.Error($"The saved stack could not be read, a fresh one is built: {e.Message}");
-            return null;
-        }
-    }
+    // A damaged saved column never reaches here: the store refuses it whole and the board starts fresh.
+    private static ItemWorldInfo[]? LoadSavedColumn() => UserData.LoadWorld().itemsWorldInfo;
 
     private void SubscribePowerUpButtons(bool subscribe)
     {
