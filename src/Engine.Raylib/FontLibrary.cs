@@ -24,8 +24,8 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Pixel sizes the glyphs are rasterised at.</summary>
     private static readonly int[] Tiers = [24, 48, 96, 160];
 
-    /// <summary>What every size knows from the start: what numbers are written with.</summary>
-    private const string FirstGlyphs = "0123456789 +-.,:%/";
+    /// <summary>What every size knows from the start: what numbers are written with, in every language (some group digits with no-break spaces).</summary>
+    private const string FirstGlyphs = "0123456789 +-.,:%/\u00A0\u202F";
 
     private static readonly string[] SystemCandidates =
     [

@@ -104,6 +104,8 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
     private readonly Action _activateLevelUp;
     private readonly Action _levelUpDone;
     private long _currentGems;
+    private long _shownScore;
+    private CultureInfo? _scoreCulture;
     private int _previousSwapMessageIndex;
     private Sequence? _sequenceCombo;
     private Sequence? _sequenceLevelUp;
@@ -406,8 +408,13 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
         }
     }
 
-    /// <summary>Score with the culture's group separators.</summary>
-    public void SetScore(long score) => Need(textScore, nameof(textScore)).text = score.ToString("n0", CultureInfo.CurrentCulture);
+    /// <summary>Score with the shown language's group separators.</summary>
+    public void SetScore(long score)
+    {
+        _shownScore = score;
+        _scoreCulture = Localization.NumberCulture;
+        Need(textScore, nameof(textScore)).text = score.ToString("n0", _scoreCulture);
+    }
 
     public void SetHighScore(long highScore) => Need(textHighScore, nameof(textHighScore)).text = highScore.ToString(CultureInfo.InvariantCulture);
 
@@ -445,6 +452,15 @@ public sealed class InGameUIController : SceneSingleton<InGameUIController>
         UserData.onGemsReduced += _gemsReduced;
         UserData.onHighScoreChanged += _highScoreChanged;
         UserData.onScoreChanged += _scoreChanged;
+    }
+
+    /// <summary>A language chosen in the settings regroups the score's digits at once, not at the next fusion.</summary>
+    protected override void Update()
+    {
+        if (_scoreCulture is not null && _scoreCulture != Localization.NumberCulture)
+        {
+            SetScore(_shownScore);
+        }
     }
 
     protected override void Start()

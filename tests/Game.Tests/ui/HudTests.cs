@@ -64,6 +64,29 @@ public sealed class HudTests : TestStore
     }
 
     [Fact]
+    public void Score_and_gems_group_their_digits_as_the_shown_language_does_from_the_frame_it_changes()
+    {
+        using var culture = new CultureScope("en-US");
+        UserData.AddGems(1000);
+        using var game = new GameSceneHost();
+        game.Run(0.5f);
+        var hud = InGameUIController.Instance!;
+        UserData.AddScore(12345);
+        game.Step();
+        Assert.Equal(("12,345", "1,000"), (hud.textScore!.text, hud.panelGem!.valueText!.text));
+
+        var shown = new List<(string?, string?)>();
+        foreach (var language in new[] { "Deutsch", "Français", "English" })
+        {
+            Localization.ChangeLanguage(language);
+            game.Step();
+            shown.Add((hud.textScore.text, hud.panelGem.valueText.text));
+        }
+
+        Assert.Equal([("12.345", "1.000"), ("12\u202F345", "1\u202F000"), ("12,345", "1,000")], shown);
+    }
+
+    [Fact]
     public void Earning_gems_with_the_gem_panel_switched_off_flies_nothing_but_still_lights_the_buttons()
     {
         BoardScene.UnlockPowerUps();

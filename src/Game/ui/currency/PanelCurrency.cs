@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Tesk;
 
 namespace Qorv;
 
@@ -8,7 +9,8 @@ namespace Qorv;
 /// A currency counter that keeps itself up to date: every frame it shows its currency's value less
 /// what is still flying towards it (<see cref="valueToBeAdded"/>, raised and lowered by the fly-in of
 /// <see cref="CurrencyEffectController"/>), so while earned icons are in the air it shows the old
-/// total and climbs as they land. It rewrites its label only when the shown value changes.
+/// total and climbs as they land. It rewrites its label only when the shown value or the shown
+/// language's number format changes.
 /// Main thread only.
 /// </summary>
 public abstract class PanelCurrency : Component
@@ -30,6 +32,8 @@ public abstract class PanelCurrency : Component
     /// <summary>The currency this panel counts, matched against the fly-in's entries.</summary>
     public abstract string Id { get; }
 
+    private CultureInfo? _culture;
+
     public virtual long GetCurrentValue() => 0;
 
     protected override void Start()
@@ -43,13 +47,15 @@ public abstract class PanelCurrency : Component
     private void Refresh()
     {
         var value = GetCurrentValue() - valueToBeAdded;
-        if (value == lastValue)
+        var culture = Localization.NumberCulture;
+        if (value == lastValue && culture == _culture)
         {
             return;
         }
 
         lastValue = value;
+        _culture = culture;
         var label = valueText ?? throw new InvalidOperationException($"The currency panel \"{Name}\" has no label to write its value on.");
-        label.text = value.ToString("n0", CultureInfo.CurrentCulture);
+        label.text = value.ToString("n0", culture);
     }
 }

@@ -102,6 +102,14 @@ public sealed partial class Localization
         return index < l.languages.Length ? l.languages[index].Culture : System.Globalization.CultureInfo.InvariantCulture;
     }
 
+    /// <summary>
+    /// The culture the numbers a player reads are written in (score, gems): the shown language's, so
+    /// a German game groups 1.280 however the machine is set up; the machine's where no table is
+    /// active (a scene built on its own).
+    /// </summary>
+    public static System.Globalization.CultureInfo NumberCulture =>
+        Instance is { } l && l.ActiveLanguage < l.languages.Length ? l.languages[l.ActiveLanguage].Culture : System.Globalization.CultureInfo.CurrentCulture;
+
     /// <summary>Fills every placeholder from <paramref name="data"/> (an absent name gives nothing); without data the text stays as it is.</summary>
     public static string Fill(string text, IReadOnlyDictionary<string, string>? data)
     {
