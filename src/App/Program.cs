@@ -176,7 +176,7 @@ internal static class Program
             var frames = options.Frames ?? (options.BenchWindow ? BenchFrames : null);
             var times = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
             var work = options.BenchWindow ? new FrameTimes(frames ?? BenchFrames) : null;
-            var sinceProcessStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            var sinceProcessStart = options.BenchWindow ? SinceProcessStart() : TimeSpan.Zero;
             var result = host.Run(runtime, frames, options.Screenshot, times, work);
             memory.Remember(host.WindowState);
             if (options.Screenshot is not null)
@@ -203,6 +203,13 @@ internal static class Program
             AudioDeviceFactory.Release(audio);
         }
     }
+
+    /// <summary>
+    /// Time since the process started, for the window benchmark only: in a method of its own, so
+    /// compiling the window's run does not load the process-table reader for every player.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
     /// <summary>A recorded or replayed run ends with a line that tells its end state, to compare the two; the autoplay with its summary.</summary>
     private static void PrintEndState(AppOptions options, Runtime runtime, Cairnix.AutoplayBot? bot)

@@ -35,6 +35,12 @@ internal sealed class LabelCache : IDisposable
     private const int MaxAtlasHeight = 2048;
     private const int IdleFramesBeforeDrop = 600;
 
+    /// <summary>Coarsest detail a picture is kept at: an eighth of its glyphs' size (12 px of 96).</summary>
+    private const int MaxReduction = 3;
+
+    /// <summary>How far past its kept size a label may be seen before it is drawn again sharper.</summary>
+    private const float Overshoot = 1.25f;
+
     /// <summary>
     /// Glyph height of a picture at most, in pixels: well above the size a label shows at in a
     /// full-screen window, and a size the font library rasterises at, so glyphs go 1:1 into it.
@@ -77,8 +83,12 @@ internal sealed class LabelCache : IDisposable
         }
     }
 
-    /// <summary>Makes sure every enabled text mesh has its picture; call before drawing starts.</summary>
-    public void Prepare(RenderList<TextMesh> texts)
+    /// <summary>
+    /// Makes sure every enabled text mesh has its picture, at the detail it is seen at from
+    /// <paramref name="eye"/> (<paramref name="pixelsPerUnitAtOne"/>: screen pixels of a world unit
+    /// one unit away); call before drawing starts.
+    /// </summary>
+    public void Prepare(RenderList<TextMesh> texts, Vector3 eye, float pixelsPerUnitAtOne)
     {
         _frame++;
         for (var i = 0; i < texts.Count; i++)
@@ -90,23 +100,35 @@ internal sealed class LabelCache : IDisposable
             }
 
             var size = Math.Clamp(tm.fontSize, 8, 512);
-            if (tm.BackendLabel is LabelPicture p && ReferenceEquals(tm.BackendLabelText, tm.Text) && p.FontSize == size && p.IsLoaded)
+            if (tm.BackendLabel is not LabelPicture picture || !ReferenceEquals(tm.BackendLabelText, tm.Text) || picture.FontSize != size || !_pictures.ContainsKey(new Key(tm.Text, size)))
             {
-                p.LastUsedFrame = _frame;
-                continue;
-            }
+                var key = new Key(tm.Text, size);
+                if (!_pictures.TryGetValue(key, out var known))
+                {
+                    known = Measure(tm.Text, size);
+                    known.Reduction = MaxReduction;
+                    _pictures[key] = known;
+                }
 
-            var key = new Key(tm.Text, size);
-            if (!_pictures.TryGetValue(key, out var picture))
-            {
-                picture = Measure(tm.Text, size);
-                _pictures[key] = picture;
-                _toDraw.Add(picture);
+                picture = known;
+
+                tm.BackendLabel = picture;
+                tm.BackendLabelText = tm.Text;
             }
 
             picture.LastUsedFrame = _frame;
-            tm.BackendLabel = picture;
-            tm.BackendLabelText = tm.Text;
+
+            // Seen larger than it is kept (or not kept yet): drawn again, sharper, in a new place.
+            var need = ReductionFor(tm, picture, eye, pixelsPerUnitAtOne);
+            if (need < picture.Reduction || !picture.IsLoaded)
+            {
+                picture.Reduction = Math.Min(need, picture.Reduction);
+                picture.IsLoaded = false;
+                if (!_toDraw.Contains(picture))
+                {
+                    _toDraw.Add(picture);
+                }
+            }
         }
 
         if (_toDraw.Count == 0)
@@ -146,6 +168,26 @@ internal sealed class LabelCache : IDisposable
 
         _pictures.Clear();
         UnloadAtlas();
+    }
+
+    /// <summary>
+    /// How many halvings of its picture a label can do without where it is now: its text's height
+    /// on screen against the picture's, as the sprite atlas judges its pictures.
+    /// </summary>
+    private static int ReductionFor(TextMesh tm, LabelPicture p, Vector3 eye, float pixelsPerUnitAtOne)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        tm.GetWorldCorners(p.SizeInLines, c);
+        var distance = MathF.Max(Vector3.Distance((c[0] + c[2]) * 0.5f, eye), 1e-4f);
+        var onScreen = Vector3.Distance(c[0], c[3]) * pixelsPerUnitAtOne / distance;
+        var scale = onScreen / MathF.Max(p.Height - (2 * p.Pad), 1);
+        var r = 0;
+        while (r < MaxReduction && scale * (2 << r) <= Overshoot)
+        {
+            r++;
+        }
+
+        return r;
     }
 
     /// <summary>A picture's size and layout for <paramref name="text"/>, not yet placed or drawn.</summary>
@@ -192,7 +234,7 @@ internal sealed class LabelCache : IDisposable
     /// <summary>Puts a picture at the end of the current row, or in a new row; false when the atlas is full.</summary>
     private bool TryPlace(LabelPicture p)
     {
-        if (_atlasHeight == 0 || !_rows.TryAdd(p.Width, p.Height, _atlasHeight, out var x, out var y))
+        if (_atlasHeight == 0 || !_rows.TryAdd(p.StoredWidth, p.StoredHeight, _atlasHeight, out var x, out var y))
         {
             return false;
         }
@@ -222,7 +264,7 @@ internal sealed class LabelCache : IDisposable
         }
 
         // Tall pictures first: rows waste less.
-        _keep.Sort((a, b) => b.Height.CompareTo(a.Height));
+        _keep.Sort((a, b) => b.StoredHeight.CompareTo(a.StoredHeight));
         var height = Math.Max(_atlasHeight, FirstAtlasHeight);
         while (!Fits(_keep, height) && height < MaxAtlasHeight)
         {
@@ -275,7 +317,7 @@ internal sealed class LabelCache : IDisposable
         var rows = default(Rows);
         foreach (var p in pictures)
         {
-            if (!rows.TryAdd(p.Width, p.Height, height, out _, out _))
+            if (!rows.TryAdd(p.StoredWidth, p.StoredHeight, height, out _, out _))
             {
                 return false;
             }
@@ -313,8 +355,18 @@ internal sealed class LabelCache : IDisposable
 
         foreach (var p in _toDraw)
         {
-            var area = _coverage.AsSpan(p.Y * AtlasWidth, p.Height * AtlasWidth);
-            GlyphsAt(p.Glyphs).Draw(area, AtlasWidth, p.Text, p.X + p.Pad, p.Pad, p.Glyphs * 0.02f);
+            // The whole picture, then halved to the detail it is kept at, into its place.
+            var (picture, w, h) = (new byte[p.Width * p.Height], p.Width, p.Height);
+            GlyphsAt(p.Glyphs).Draw(picture, w, p.Text, p.Pad, p.Pad, p.Glyphs * 0.02f);
+            for (var r = 0; r < p.Reduction; r++)
+            {
+                (picture, w, h) = Mipmap.Halve(picture, w, h, 1);
+            }
+
+            for (var row = 0; row < h; row++)
+            {
+                picture.AsSpan(row * w, w).CopyTo(_coverage.AsSpan(((p.Y + row) * AtlasWidth) + p.X, w));
+            }
         }
 
         Upload();
@@ -343,34 +395,21 @@ internal sealed class LabelCache : IDisposable
         try
         {
             var all = new Span<byte>(data, 2 * total);
-            var top = _coverage.AsSpan(0, AtlasWidth * _atlasHeight);
-            for (var i = 0; i < top.Length; i++)
+            var (level, w, h) = (_coverage, AtlasWidth, _atlasHeight);
+            var offset = 0;
+            for (var l = 0; l < levels; l++)
             {
-                all[2 * i] = 255;
-                all[(2 * i) + 1] = top[i];
-            }
-
-            int offset = 2 * top.Length, aw = AtlasWidth, ah = _atlasHeight;
-            for (var l = 1; l < levels; l++)
-            {
-                int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
-                var above = all.Slice(offset - (2 * aw * ah), 2 * aw * ah);
-                var here = all.Slice(offset, 2 * w * h);
-                for (var y = 0; y < h; y++)
+                for (var i = 0; i < w * h; i++)
                 {
-                    int r0 = Math.Min(2 * y, ah - 1) * aw, r1 = Math.Min((2 * y) + 1, ah - 1) * aw;
-                    for (var x = 0; x < w; x++)
-                    {
-                        int c0 = Math.Min(2 * x, aw - 1), c1 = Math.Min((2 * x) + 1, aw - 1);
-                        var sum = above[(2 * (r0 + c0)) + 1] + above[(2 * (r0 + c1)) + 1] + above[(2 * (r1 + c0)) + 1] + above[(2 * (r1 + c1)) + 1];
-                        here[2 * ((y * w) + x)] = 255;
-                        here[(2 * ((y * w) + x)) + 1] = (byte)((sum + 2) / 4);
-                    }
+                    all[offset + (2 * i)] = 255;
+                    all[offset + (2 * i) + 1] = level[i];
                 }
 
                 offset += 2 * w * h;
-                aw = w;
-                ah = h;
+                if (l + 1 < levels)
+                {
+                    (level, w, h) = Mipmap.Halve(level, w, h, 1);
+                }
             }
 
             if (_atlas.Id != 0)
@@ -378,22 +417,12 @@ internal sealed class LabelCache : IDisposable
                 Rl.UnloadTexture(_atlas);
             }
 
-            _atlas = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(data, AtlasWidth, _atlasHeight, PixelFormat.UncompressedGrayAlpha, levels),
-                Width = AtlasWidth,
-                Height = _atlasHeight,
-                Mipmaps = levels,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
+            _atlas = Mipmap.Load(data, AtlasWidth, _atlasHeight, PixelFormat.UncompressedGrayAlpha, levels);
         }
         finally
         {
             NativeMemory.Free(data);
         }
-
-        Rl.SetTextureFilter(_atlas, TextureFilter.Trilinear);
-        Rl.SetTextureWrap(_atlas, TextureWrap.Clamp);
     }
 
     private void UnloadAtlas()
@@ -461,9 +490,17 @@ internal sealed class LabelPicture(string text, int fontSize)
 
     public int Pad { get; init; }
 
+    /// <summary>The whole picture's size, as its glyphs are drawn.</summary>
     public int Width { get; init; }
 
     public int Height { get; init; }
+
+    /// <summary>Halvings of the picture it is kept at in the atlas (it is seen no larger).</summary>
+    public int Reduction { get; set; }
+
+    public int StoredWidth => Math.Max(1, Width >> Reduction);
+
+    public int StoredHeight => Math.Max(1, Height >> Reduction);
 
     public Vector2 SizeInLines { get; init; }
 
@@ -483,5 +520,5 @@ internal sealed class LabelPicture(string text, int fontSize)
 
     /// <summary>The atlas's first row is its top: v grows downwards.</summary>
     public void SetUv(int atlasWidth, int atlasHeight) =>
-        Uv = new Vector4(X / (float)atlasWidth, (Y + Height) / (float)atlasHeight, (X + Width) / (float)atlasWidth, Y / (float)atlasHeight);
+        Uv = new Vector4(X / (float)atlasWidth, (Y + StoredHeight) / (float)atlasHeight, (X + StoredWidth) / (float)atlasWidth, Y / (float)atlasHeight);
 }

@@ -94,9 +94,13 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly Program _plain = new("#version 330\n");
-    private readonly Program _textured = new("#version 330\n#define TEXTURED\n");
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
+    private Program? _textured;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _ambient;
+    private Vector3 _viewPosition;
+    private int _lightCount;
 
     /// <summary>
     /// Makes the program for surfaces with (<paramref name="textured"/>) or without a picture the
@@ -104,7 +108,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void Use(bool textured, uint textureId)
     {
-        Rlgl.EnableShader((textured ? _textured : _plain).Shader.Id);
+        Rlgl.EnableShader((textured ? Textured() : _plain).Shader.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
     }
@@ -119,14 +123,30 @@ internal sealed unsafe class LitShader : IDisposable
             _colors[i] = i < count ? lightColors[i] : Vector3.Zero;
         }
 
+        (_viewProjection, _ambient, _viewPosition, _lightCount) = (viewProjection, ambient, viewPosition, count);
         _plain.SetScene(viewProjection, ambient, viewPosition, count, _dirs, _colors);
-        _textured.SetScene(viewProjection, ambient, viewPosition, count, _dirs, _colors);
+        _textured?.SetScene(viewProjection, ambient, viewPosition, count, _dirs, _colors);
     }
 
     public void Dispose()
     {
         _plain.Dispose();
-        _textured.Dispose();
+        _textured?.Dispose();
+    }
+
+    /// <summary>
+    /// The program for surfaces with a picture, compiled when the first one is drawn: nothing in
+    /// the game has one today, and a software renderer keeps a few hundred kilobytes per program.
+    /// </summary>
+    private Program Textured()
+    {
+        if (_textured is null)
+        {
+            _textured = new Program("#version 330\n#define TEXTURED\n");
+            _textured.SetScene(_viewProjection, _ambient, _viewPosition, _lightCount, _dirs, _colors);
+        }
+
+        return _textured;
     }
 
     /// <summary>One compiled variant and the places of its uniforms.</summary>

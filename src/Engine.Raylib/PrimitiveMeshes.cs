@@ -36,16 +36,6 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     private readonly RlMesh[] _meshes = new RlMesh[2 * Shapes];
     private bool _disposed;
 
-    public PrimitiveMeshes()
-    {
-        Set(PrimitiveType.Box, Rl.GenMeshCube(1f, 1f, 1f), null);
-        Set(PrimitiveType.Plane, Rl.GenMeshPlane(1f, 1f, 1, 1), null);
-        Set(PrimitiveType.Cylinder, BuildCylinder(32).Upload(), BuildCylinder(12).Upload());
-        Set(PrimitiveType.Cone, BuildCone(32).Upload(), BuildCone(12).Upload());
-        Set(PrimitiveType.Sphere, MeshBuilder.Welded(Rl.GenMeshSphere(0.5f, 20, 32)), MeshBuilder.Welded(Rl.GenMeshSphere(0.5f, 8, 12)));
-        Set(PrimitiveType.RoundedBox, BuildRoundedBox(RoundedBoxArcSteps).Upload(), BuildRoundedBox(1).Upload());
-    }
-
     /// <summary>Number of (shape, detail) pairs; see <see cref="Slot"/>.</summary>
     public static int SlotCount => 2 * Shapes;
 
@@ -56,9 +46,18 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     public static int SlotFor(PrimitiveType type, float radiusPixels) =>
         Slot(type, radiusPixels < (type == PrimitiveType.RoundedBox ? SmallRoundedBoxRadiusPixels : SmallRadiusPixels));
 
-    public ref readonly RlMesh Get(int slot) => ref _meshes[slot];
+    /// <summary>The mesh of a slot, made the first time it is asked for (a scene uses a few of them).</summary>
+    public ref readonly RlMesh Get(int slot)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_meshes[slot].VaoId == 0)
+        {
+            _meshes[slot] = Build((PrimitiveType)(slot % Shapes), small: slot >= Shapes);
+        }
 
-    public ref readonly RlMesh Get(PrimitiveType type) => ref _meshes[(int)type];
+        return ref _meshes[slot];
+    }
+
     /// <summary>The shift (in unit-mesh coordinates) that puts the primitive's centre on its origin.</summary>
     public static Vector3 GetCentring(PrimitiveType type) =>
         type is PrimitiveType.Cylinder or PrimitiveType.Cone ? new Vector3(0f, -0.5f, 0f) : Vector3.Zero;
@@ -71,23 +70,26 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         }
 
         _disposed = true;
-        for (var i = 0; i < _meshes.Length; i++)
+        foreach (var mesh in _meshes)
         {
-            // A shape without a small version shares its full one: unload that once.
-            if (_meshes[i].VaoId != 0 && (i < Shapes || _meshes[i].VaoId != _meshes[i - Shapes].VaoId))
+            if (mesh.VaoId != 0)
             {
-                Rl.UnloadMesh(_meshes[i]);
+                Rl.UnloadMesh(mesh);
             }
         }
 
         Array.Clear(_meshes);
     }
 
-    private void Set(PrimitiveType type, RlMesh full, RlMesh? small)
+    private static RlMesh Build(PrimitiveType type, bool small) => type switch
     {
-        _meshes[(int)type] = full;
-        _meshes[(int)type + Shapes] = small ?? full;
-    }
+        PrimitiveType.Box => Rl.GenMeshCube(1f, 1f, 1f),
+        PrimitiveType.Plane => Rl.GenMeshPlane(1f, 1f, 1, 1),
+        PrimitiveType.Cylinder => BuildCylinder(small ? 12 : 32).Upload(),
+        PrimitiveType.Cone => BuildCone(small ? 12 : 32).Upload(),
+        PrimitiveType.Sphere => MeshBuilder.Welded(small ? Rl.GenMeshSphere(0.5f, 8, 12) : Rl.GenMeshSphere(0.5f, 20, 32)),
+        _ => BuildRoundedBox(small ? 1 : RoundedBoxArcSteps).Upload(),
+    };
 
     /// <summary>
     /// A cylinder of radius 0.5 from y = 0 to 1 around <paramref name="slices"/> sides: one quad up

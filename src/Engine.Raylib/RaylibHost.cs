@@ -156,7 +156,7 @@ public sealed partial class RaylibHost : IDisposable
             WatchWindowMode(WindowMode.Of(runtime));
             runtime.Step(Rl.GetFrameTime());
 
-            _scene.Prepare(world);
+            _scene.Prepare(world, _view);
             Rl.BeginDrawing();
             Rl.ClearBackground(Border);
             _scene.Draw(runtime, world, _view, Rl.GetRenderWidth(), Rl.GetRenderHeight());

@@ -73,8 +73,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int LabelPictureCount => _labels.Count;
 
-    /// <summary>Work that must happen before the frame's drawing begins (label pictures are drawn off-screen).</summary>
-    public void Prepare(RenderWorld world) => _labels.Prepare(world.Texts);
+    /// <summary>Work that must happen before the frame's drawing begins: label pictures for what the main camera sees in <paramref name="view"/>.</summary>
+    public void Prepare(RenderWorld world, Letterbox view)
+    {
+        if (EngineCamera.FindMain(world) is { } camera)
+        {
+            var pixelsPerUnitAtOne = view.Height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+            _labels.Prepare(world.Texts, camera.Transform.Position, pixelsPerUnitAtOne);
+        }
+    }
 
     /// <summary>Draws the world into <paramref name="view"/> of a window of the given pixel size.</summary>
     public void Draw(Runtime runtime, RenderWorld world, Letterbox view, int windowWidth, int windowHeight)

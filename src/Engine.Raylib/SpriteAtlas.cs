@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -62,9 +61,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// </summary>
     public bool TryGet(string name, float screenWidth, float screenHeight, Engine.UI.UiRect uv, out AtlasRegion region)
     {
-        // Screen pixels per pixel of the file, along the more stretched side.
+        // Screen pixels per pixel of the file along the more squeezed side, which sets the mipmap level a GPU samples.
         float ScaleFor(int fileWidth, int fileHeight) =>
-            MathF.Max(screenWidth / MathF.Max(fileWidth * uv.Width, 1e-3f), screenHeight / MathF.Max(fileHeight * uv.Height, 1e-3f));
+            MathF.Min(screenWidth / MathF.Max(fileWidth * uv.Width, 1e-3f), screenHeight / MathF.Max(fileHeight * uv.Height, 1e-3f));
 
         if (!_entries.TryGetValue(name, out var entry))
         {
@@ -231,32 +230,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             Width = width;
             Height = height;
             _columnTop = new int[width / Grid];
-            var bytes = 0;
-            for (var l = 0; l < Levels; l++)
-            {
-                bytes += (width >> l) * (height >> l) * 4;
-            }
 
-            var clear = NativeMemory.AllocZeroed((nuint)bytes);
-            try
-            {
-                Texture = new Texture2D
-                {
-                    Id = Rlgl.LoadTexture(clear, width, height, PixelFormat.UncompressedR8G8B8A8, Levels),
-                    Width = width,
-                    Height = height,
-                    Mipmaps = Levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            }
-            finally
-            {
-                NativeMemory.Free(clear);
-            }
-
-            Gl.SetMaxLevel(Texture.Id, Levels - 1);
-            Rl.SetTextureFilter(Texture, TextureFilter.Trilinear);
-            Rl.SetTextureWrap(Texture, TextureWrap.Clamp);
+            Texture = Mipmap.Load(null, width, height, PixelFormat.UncompressedR8G8B8A8, Levels);
         }
 
         public int Width { get; }
@@ -377,7 +352,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 sizes[0] = (image.Width, image.Height);
                 for (var l = 1; l < count; l++)
                 {
-                    (all[l], sizes[l]) = Halve(all[l - 1], sizes[l - 1].Item1, sizes[l - 1].Item2);
+                    (all[l], sizes[l].Item1, sizes[l].Item2) = Mipmap.Halve(all[l - 1], sizes[l - 1].Item1, sizes[l - 1].Item2, 4);
                 }
 
                 return new Pyramid(all[reduction..], sizes[reduction..], reduction, image.Width, image.Height);
@@ -389,27 +364,5 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         public (byte[] Pixels, int Width, int Height) Level(int level) => (_levels[level], _sizes[level].W, _sizes[level].H);
-
-        /// <summary>The next level: each pixel the average of two by two, the last row or column counted twice when odd.</summary>
-        private static (byte[], (int, int)) Halve(byte[] above, int w, int h)
-        {
-            int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2);
-            var half = new byte[hw * hh * 4];
-            for (var y = 0; y < hh; y++)
-            {
-                int r0 = Math.Min(2 * y, h - 1) * w, r1 = Math.Min((2 * y) + 1, h - 1) * w;
-                for (var x = 0; x < hw; x++)
-                {
-                    int c0 = Math.Min(2 * x, w - 1), c1 = Math.Min((2 * x) + 1, w - 1);
-                    for (var k = 0; k < 4; k++)
-                    {
-                        var sum = above[((r0 + c0) * 4) + k] + above[((r0 + c1) * 4) + k] + above[((r1 + c0) * 4) + k] + above[((r1 + c1) * 4) + k];
-                        half[(((y * hw) + x) * 4) + k] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-
-            return (half, (hw, hh));
-        }
     }
 }

@@ -68,7 +68,7 @@ public sealed unsafe class LabelPictureTests
             {
                 first.Skip(shown).ToList().ForEach(t => t.Enabled = false);
                 first.Take(shown).ToList().ForEach(t => t.Enabled = true);
-                cache.Prepare(texts);
+                cache.Prepare(texts, Near, 1000f);
                 AssertAllPlaced(first.Take(shown));
             }
 
@@ -80,11 +80,11 @@ public sealed unsafe class LabelPictureTests
             second.ForEach(t => t.Enabled = false);
             for (var frame = 0; frame < 700; frame++)
             {
-                cache.Prepare(texts);
+                cache.Prepare(texts, Near, 1000f);
             }
 
             second.ForEach(t => t.Enabled = true);
-            cache.Prepare(texts);
+            cache.Prepare(texts, Near, 1000f);
             AssertAllPlaced(second);
             Assert.Equal(60, cache.Count);
         }
@@ -93,6 +93,41 @@ public sealed unsafe class LabelPictureTests
             cache.Dispose();
         }
     }
+
+    [WindowFact]
+    public void A_label_seen_from_afar_is_kept_small_and_drawn_again_sharper_when_it_comes_near()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Uncapped = true });
+        using var runtime = new Runtime(1, host.Input);
+        var cache = new LabelCache(FontPath(host));
+        try
+        {
+            var label = Label("2048");
+            var texts = RenderWorld.Of(runtime).Texts;
+
+            // 0.5 world units tall, 40 units away, 400 px a unit: 5 px on screen, an eighth is plenty.
+            cache.Prepare(texts, new Vector3(0f, 0f, -40f), 400f);
+            var far = LabelCache.Get(label)!;
+            Assert.Equal(3, far.Reduction);
+            Assert.Equal(far.Height >> 3, far.StoredHeight);
+
+            cache.Prepare(texts, new Vector3(0f, 0f, -1f), 400f);
+            var near = LabelCache.Get(label)!;
+            Assert.Same(far, near);
+            Assert.Equal(0, near.Reduction);
+            Assert.Equal(near.Height, near.StoredHeight);
+
+            // Going away again keeps the sharp picture.
+            cache.Prepare(texts, new Vector3(0f, 0f, -40f), 400f);
+            Assert.Equal(0, LabelCache.Get(label)!.Reduction);
+        }
+        finally
+        {
+            cache.Dispose();
+        }
+    }
+
+    private static readonly Vector3 Near = new(0f, 0f, -1f);
 
     private static TextMesh Label(string text)
     {

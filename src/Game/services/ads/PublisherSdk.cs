@@ -39,8 +39,11 @@ public sealed class PublisherSdk
         IsCoreInitialized = true;
     }
 
-    private static IEnumerable<Type> ProviderTypes() =>
-        typeof(PublisherSdk).Assembly.GetTypes()
-            .Where(t => typeof(IAdProvider).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false } && t.GetConstructor(Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+    /// <summary>
+    /// Every class of the game that implements <see cref="IAdProvider"/>, in the order of their full
+    /// names. Listed rather than found by walking all of the game's types at start, which would load
+    /// each of them (and the assemblies they use) before the first frame; a test holds the list to
+    /// what such a walk finds.
+    /// </summary>
+    internal static IReadOnlyList<Type> ProviderTypes() => [typeof(DefaultAdProvider)];
 }
