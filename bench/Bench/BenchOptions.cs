@@ -7,4 +7,10 @@ internal sealed class BenchOptions
     public bool Quick { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>
+    /// Another build of the game (its Cairnix.dll or its published folder) to measure in the same
+    /// runs as this one, for before-and-after figures under the same load (--baseline=PATH).
+    /// </summary>
+    public string? Baseline { get; init; }
 }

@@ -28,7 +28,8 @@ if (unknown.Count > 0)
     return 2;
 }
 
-var options = new BenchOptions { Quick = quick };
+var baseline = args.FirstOrDefault(a => a.StartsWith("--baseline=", StringComparison.Ordinal))?["--baseline=".Length..];
+var options = new BenchOptions { Quick = quick, Baseline = baseline };
 foreach (var b in benches.Where(b => names.Count == 0 || names.Contains(b.Name)))
 {
     Console.WriteLine($"== {b.Name}: {b.Description}");

@@ -31,6 +31,7 @@ internal static class WindowBenchReport
         Console.Out.WriteLine(string.Create(inv, $"label pictures: {labelPictures}"));
         Console.Out.WriteLine(string.Create(inv, $"ui draw calls (last frame): {uiDrawCalls}"));
         Console.Out.WriteLine(peak is { } p ? string.Create(inv, $"peak resident MB (VmHWM): {p / (1024.0 * 1024.0):F1}") : "peak resident MB (VmHWM): unknown");
+        Console.Out.WriteLine(string.Create(inv, $"managed heap committed MB: {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1}"));
     }
 
     private static double Percentile(double[] sorted, double p)

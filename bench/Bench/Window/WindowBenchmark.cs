@@ -13,7 +13,8 @@ namespace Bench.Window;
 /// bench/BareWindow drawing 17 cubes with numbers. Rounds alternate game, release build (when one
 /// is published in out/cairnix) and reference, so load from other work on the machine falls on
 /// all of them alike; the table gives each figure's range over the rounds and the game's ratio to
-/// the reference round by round. One uncapped run of each follows. Needs DISPLAY (xvfb-run).
+/// the reference round by round. One uncapped run of each follows. --baseline=PATH adds another
+/// build of the game to the rounds, for before-and-after figures. Needs DISPLAY (xvfb-run).
 /// </summary>
 internal sealed class WindowBenchmark : IBenchmark
 {
@@ -48,6 +49,12 @@ internal sealed class WindowBenchmark : IBenchmark
             targets.Insert(1, new Target("release build", release, ["--bench-window"], NeedsSave: true));
         }
 
+        if (options.Baseline is { } baseline)
+        {
+            targets.Insert(1, BaselineTarget(baseline));
+            Console.WriteLine($"baseline: {targets[1].Executable} {string.Join(' ', targets[1].Arguments)}");
+        }
+
         Console.WriteLine($"app: {app}");
         Console.WriteLine($"reference: {bare}");
         Console.WriteLine(File.Exists(release) ? $"release build: {release}" : "release build: none in out/cairnix (see README)");
@@ -73,6 +80,14 @@ internal sealed class WindowBenchmark : IBenchmark
         Row(figures, FirstFrame, "F3", ratio: false, "<= 0.45 s (release build <= 0.3 s)");
         Row(figures, Median, "F2", ratio: false, "");
         Row(figures, P99, "F2", ratio: false, "<= reference");
+        if (figures.TryGetValue("baseline", out var before))
+        {
+            foreach (var (key, format) in new[] { (Cpu, "F3"), (Peak, "F1"), (FirstFrame, "F3"), (P99, "F2") })
+            {
+                Console.WriteLine($"{"baseline " + key,-34} {Range(before, key, format),-15}");
+            }
+        }
+
         if (figures.TryGetValue("release build", out var rel))
         {
             Console.WriteLine($"{"release build " + FirstFrame,-34} {Range(rel, FirstFrame, "F3"),-15}");
@@ -119,6 +134,15 @@ internal sealed class WindowBenchmark : IBenchmark
     }
 
     private static double Get(Dictionary<string, double> figures, string key) => figures.TryGetValue(key, out var v) ? v : double.NaN;
+
+    /// <summary>A game build to compare with: a published folder's executable, or a Cairnix.dll started by the dotnet host.</summary>
+    private static Target BaselineTarget(string path)
+    {
+        var executable = Directory.Exists(path) ? Path.Combine(path, "Cairnix") : path;
+        return executable.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new Target("baseline", "dotnet", [Path.GetFullPath(executable), "--bench-window"], NeedsSave: true)
+            : new Target("baseline", Path.GetFullPath(executable), ["--bench-window"], NeedsSave: true);
+    }
 
     /// <summary>Runs one target to its end and reads its "name: value" lines.</summary>
     private static Dictionary<string, double> RunOnce(Target target, string[] extra, string assets)
