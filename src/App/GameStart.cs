@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
 using Engine.Input;
@@ -133,7 +132,9 @@ internal sealed class GameStart : IDisposable
         }
     }
 
-    private static int FreshSeed() => RandomNumberGenerator.GetInt32(1, int.MaxValue);
+    // The runtime's shared generator is seeded from the system's entropy; the seed needs no
+    // cryptographic strength, and asking the cryptography library would load it at every start.
+    private static int FreshSeed() => Random.Shared.Next(1, int.MaxValue);
 
     public void Dispose()
     {

@@ -30,8 +30,8 @@ public sealed class SecurePrefsStore : IDisposable
     // Strict: a damaged entry must fail to read rather than turn into replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private Aes? _entryCipher;
-    private Aes? _fileCipher;
+    private AesEcbCipher? _entryCipher;
+    private AesEcbCipher? _fileCipher;
     private Dictionary<string, string> _dict = new(StringComparer.Ordinal);
 
     // E(key) is a pure function of the key under one entry key; keys are a small fixed set.
@@ -72,19 +72,7 @@ public sealed class SecurePrefsStore : IDisposable
     public void Init(string key, string serializeKey)
     {
         var entry = CreateCipher(key, nameof(key));
-        Aes file;
-        try
-        {
-            file = CreateCipher(serializeKey, nameof(serializeKey));
-        }
-        catch
-        {
-            entry.Dispose();
-            throw;
-        }
-
-        _entryCipher?.Dispose();
-        _fileCipher?.Dispose();
+        var file = CreateCipher(serializeKey, nameof(serializeKey));
         _entryCipher = entry;
         _fileCipher = file;
         _dict = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -94,11 +82,9 @@ public sealed class SecurePrefsStore : IDisposable
         IsInitialized = true;
     }
 
-    /// <summary>Releases the ciphers; the store is not initialised afterwards.</summary>
+    /// <summary>Forgets the ciphers; the store is not initialised afterwards.</summary>
     public void Dispose()
     {
-        _entryCipher?.Dispose();
-        _fileCipher?.Dispose();
         _entryCipher = null;
         _fileCipher = null;
         _dict.Clear();
@@ -114,14 +100,14 @@ public sealed class SecurePrefsStore : IDisposable
         ArgumentNullException.ThrowIfNull(data);
         var cipher = EntryCipher();
         var n = Encoding.UTF8.GetByteCount(data);
-        var cipherLength = CipherLength(n);
+        var cipherLength = AesEcbCipher.CipherLength(n);
         var buffer = ArrayPool<byte>.Shared.Rent(n + cipherLength);
         try
         {
             var plain = buffer.AsSpan(0, n);
             Encoding.UTF8.GetBytes(data, plain);
             var enciphered = buffer.AsSpan(n, cipherLength);
-            cipher.EncryptEcb(plain, enciphered, PaddingMode.PKCS7);
+            cipher.Encrypt(plain, enciphered);
             return Convert.ToBase64String(enciphered);
         }
         finally
@@ -147,7 +133,7 @@ public sealed class SecurePrefsStore : IDisposable
             }
 
             var plain = buffer.AsSpan(max, max);
-            var written = cipher.DecryptEcb(buffer.AsSpan(0, n), plain, PaddingMode.PKCS7);
+            var written = cipher.Decrypt(buffer.AsSpan(0, n), plain);
             return StrictUtf8.GetString(plain[..written]);
         }
         finally
@@ -180,12 +166,12 @@ public sealed class SecurePrefsStore : IDisposable
     public void SetJson(string key, ReadOnlySpan<byte> utf8Json)
     {
         var cipher = EntryCipher();
-        var cipherLength = CipherLength(utf8Json.Length);
+        var cipherLength = AesEcbCipher.CipherLength(utf8Json.Length);
         var buffer = ArrayPool<byte>.Shared.Rent(cipherLength);
         try
         {
             var enciphered = buffer.AsSpan(0, cipherLength);
-            cipher.EncryptEcb(utf8Json, enciphered, PaddingMode.PKCS7);
+            cipher.Encrypt(utf8Json, enciphered);
             Put(EncryptKey(key), Convert.ToBase64String(enciphered));
         }
         finally
@@ -303,8 +289,8 @@ public sealed class SecurePrefsStore : IDisposable
                 buffer[at++] = (byte)'\n';
             }
 
-            var block = new byte[CipherLength(at)];
-            file.EncryptEcb(buffer.AsSpan(0, at), block, PaddingMode.PKCS7);
+            var block = new byte[AesEcbCipher.CipherLength(at)];
+            file.Encrypt(buffer.AsSpan(0, at), block);
             return block;
         }
         finally
@@ -337,7 +323,7 @@ public sealed class SecurePrefsStore : IDisposable
             return report;
         }
 
-        var plain = file.DecryptEcb(data.AsSpan(0, whole), PaddingMode.None);
+        var plain = file.DecryptWithoutPadding(data.AsSpan(0, whole));
         var text = plain.AsSpan();
         var pad = plain[^1];
         if (!report.CutOff && pad is >= 1 and <= BlockSize && text[^pad..].IndexOfAnyExcept(pad) < 0)
@@ -384,7 +370,7 @@ public sealed class SecurePrefsStore : IDisposable
             return result;
         }
 
-        var plain = FileCipher().DecryptEcb(data.AsSpan(0, whole), PaddingMode.None);
+        var plain = FileCipher().DecryptWithoutPadding(data.AsSpan(0, whole));
         var pad = plain[^1];
         var text = whole == data.Length && pad is >= 1 and <= BlockSize && plain.AsSpan(plain.Length - pad).IndexOfAnyExcept(pad) < 0
             ? plain.AsSpan(0, plain.Length - pad)
@@ -485,9 +471,7 @@ public sealed class SecurePrefsStore : IDisposable
     private T Unsuitable<T>(string key, string what, T absent) =>
         Reject(key, "is not " + what) ? absent : throw new FormatException($"The stored value of \"{key}\" is not {what}.");
 
-    private static int CipherLength(int plainLength) => BlockSize * ((plainLength / BlockSize) + 1);
-
-    private static Aes CreateCipher(string key, string name)
+    private static AesEcbCipher CreateCipher(string key, string name)
     {
         ArgumentNullException.ThrowIfNull(key, name);
         var bytes = Encoding.UTF8.GetBytes(key);
@@ -496,16 +480,12 @@ public sealed class SecurePrefsStore : IDisposable
             throw new ArgumentException($"The {name} must be 16, 24 or 32 bytes of UTF-8 text; it is {bytes.Length}.", name);
         }
 
-        var aes = Aes.Create();
-        aes.Key = bytes;
-        aes.Mode = CipherMode.ECB;
-        aes.Padding = PaddingMode.PKCS7;
-        return aes;
+        return new AesEcbCipher(bytes);
     }
 
-    private Aes EntryCipher() => _entryCipher ?? throw NotInitialized();
+    private AesEcbCipher EntryCipher() => _entryCipher ?? throw NotInitialized();
 
-    private Aes FileCipher() => _fileCipher ?? throw NotInitialized();
+    private AesEcbCipher FileCipher() => _fileCipher ?? throw NotInitialized();
 
     private void RequireInit()
     {

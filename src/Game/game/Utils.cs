@@ -1,4 +1,4 @@
-using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 using Cairnix.UI;
 using Engine.Tweening;
 
@@ -13,7 +13,7 @@ namespace Cairnix;
 public static class Utils
 {
     /// <summary>Magnitude suffixes; each step is a factor of 1000 once a value reaches five digits.</summary>
-    public static readonly ImmutableArray<string> Abbreviations = ["", "K", "M", "B", "T", "aa", "ab"];
+    public static readonly ReadOnlyCollection<string> Abbreviations = Array.AsReadOnly<string>(["", "K", "M", "B", "T", "aa", "ab"]);
 
     private const float AbbreviateAt = 10000f;
 
@@ -28,7 +28,7 @@ public static class Utils
     public static (long Value, string Suffix) Format(long number)
     {
         var value = number;
-        for (var index = 0; index < Abbreviations.Length; index++)
+        for (var index = 0; index < Abbreviations.Count; index++)
         {
             if (MathF.Abs(value) < AbbreviateAt)
             {

@@ -1,4 +1,4 @@
-using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Cairnix.UI;
 using Engine.Core;
@@ -30,22 +30,22 @@ internal static class GameHud
     private static readonly Color RoundButtonTint = new(0.24f, 0.5f, 0.74f);
     private static readonly Color CaptionInk = new(0.1f, 0.16f, 0.3f);
 
-    private static readonly ImmutableArray<Color> ConfettiColours =
+    private static readonly ReadOnlyCollection<Color> ConfettiColours = Array.AsReadOnly<Color>(
     [
         new(1f, 0.82f, 0.3f), new(1f, 0.45f, 0.55f), new(0.4f, 0.85f, 1f), new(0.5f, 0.9f, 0.45f),
         new(0.75f, 0.55f, 1f), new(1f, 0.62f, 0.25f), new(1f, 1f, 1f),
-    ];
+    ]);
 
     // Each praise word on a badge, written in the badge's text area (its own pixels: width, height,
     // and how far its middle sits above the picture's); the longer words get the wider badges.
-    private static readonly ImmutableArray<(string Id, Sprite Badge, float Scale, Vector2 Area, float AreaUp)> Praise =
+    private static readonly ReadOnlyCollection<(string Id, Sprite Badge, float Scale, Vector2 Area, float AreaUp)> Praise = Array.AsReadOnly<(string, Sprite, float, Vector2, float)>(
     [
         ("encouragement_nice", HudPictures.BadgeBurst, 0.95f, new Vector2(340f, 100f), 0f),
         ("encouragement_great", HudPictures.BadgeCloud, 0.95f, new Vector2(360f, 110f), -5f),
         ("encouragement_awesome", HudPictures.BadgePill, 0.85f, new Vector2(460f, 100f), 0f),
         ("encouragement_sweet", HudPictures.BadgeRibbon, 0.8f, new Vector2(480f, 100f), 20f),
         ("encouragement_amazing", HudPictures.BadgeRibbon, 0.8f, new Vector2(480f, 100f), 20f),
-    ];
+    ]);
 
     public static InGameUIController Build(GameSceneData data, Transform effects, out PowerUpShortcuts shortcuts)
     {
@@ -242,8 +242,8 @@ internal static class GameHud
         var parent = Element("Encouragements", root, new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var templates = UiFactory.Create("Encouragement Templates", root);
         templates.SetActive(false);
-        var spawnables = new Spawnable[Praise.Length];
-        for (var i = 0; i < Praise.Length; i++)
+        var spawnables = new Spawnable[Praise.Count];
+        for (var i = 0; i < Praise.Count; i++)
         {
             var (id, badge, scale, area, areaUp) = Praise[i];
             var size = new Vector2(badge.Width, badge.Height) * scale;
@@ -297,7 +297,7 @@ internal static class GameHud
         var pieces = new Image[64];
         for (var i = 0; i < pieces.Length; i++)
         {
-            var sprite = HudPictures.Confetti[i % HudPictures.Confetti.Length];
+            var sprite = HudPictures.Confetti[i % HudPictures.Confetti.Count];
             var piece = Picture("Piece " + i, go.Transform, sprite, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), Color.White);
             piece.GameObject.SetActive(false);
             pieces[i] = piece;

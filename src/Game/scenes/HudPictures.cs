@@ -1,4 +1,4 @@
-using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 using Engine.UI;
 
 namespace Cairnix;
@@ -29,7 +29,7 @@ internal static class HudPictures
     public static readonly Sprite BadgeCloud = new("badge_cloud", 640, 260);
     public static readonly Sprite BadgePill = new("badge_pill", 620, 200);
 
-    public static readonly ImmutableArray<Sprite> Emoji =
+    public static readonly ReadOnlyCollection<Sprite> Emoji = Array.AsReadOnly<Sprite>(
     [
         new("emoji_smile", 192, 192),
         new("emoji_grin", 192, 192),
@@ -37,14 +37,14 @@ internal static class HudPictures
         new("emoji_cool", 192, 192),
         new("emoji_starstruck", 192, 192),
         new("emoji_love", 192, 192),
-    ];
+    ]);
 
-    public static readonly ImmutableArray<Sprite> Confetti =
+    public static readonly ReadOnlyCollection<Sprite> Confetti = Array.AsReadOnly<Sprite>(
     [
         new("particle_confetti_square", 64, 64),
         new("particle_confetti_strip", 64, 64),
         new("particle_confetti_circle", 64, 64),
         new("particle_confetti_triangle", 64, 64),
         new("particle_confetti_curl", 64, 64),
-    ];
+    ]);
 }

@@ -1,4 +1,5 @@
-using System.Text.RegularExpressions;
+using System.Globalization;
+using System.Text;
 using Engine.Core;
 using Engine.Platform;
 
@@ -74,7 +75,7 @@ public sealed partial class Localization
 
     /// <summary>Whether language 0's text of <paramref name="id"/> has a placeholder.</summary>
     public static bool IsDataRequired(string id) =>
-        Instance is { languages.Length: > 0 } l && l.languages[0].TryGet(id, out var item) && DataRegex().IsMatch(item.text);
+        Instance is { languages.Length: > 0 } l && l.languages[0].TryGet(id, out var item) && NextPlaceholder(item.text, 0, out _, out _) >= 0;
 
     /// <summary>The shown language's text of <paramref name="id"/>, placeholders filled from <paramref name="data"/> when given.</summary>
     public static string GetText(string id, IReadOnlyDictionary<string, string>? data)
@@ -118,11 +119,49 @@ public sealed partial class Localization
             return text;
         }
 
-        return DataRegex().Replace(text, m => data.TryGetValue(m.Groups[1].Value, out var v) ? v : string.Empty);
+        var filled = new StringBuilder(text.Length);
+        var from = 0;
+        for (int at; (at = NextPlaceholder(text, from, out var name, out var end)) >= 0; from = end)
+        {
+            filled.Append(text, from, at - from).Append(data.TryGetValue(name, out var v) ? v : string.Empty);
+        }
+
+        return filled.Append(text, from, text.Length - from).ToString();
     }
 
-    [GeneratedRegex(@"\{\{(\w+)\}\}", RegexOptions.CultureInvariant)]
-    private static partial Regex DataRegex();
+    /// <summary>
+    /// Where the first placeholder at or after <paramref name="from"/> starts (-1 for none): two
+    /// opening braces, a name of one or more word characters (letters, digits, marks, underscores),
+    /// two closing braces. Read by hand rather than by a regular expression, whose library would be
+    /// loaded and compiled for it at start.
+    /// </summary>
+    private static int NextPlaceholder(string text, int from, out string name, out int end)
+    {
+        for (var at = text.IndexOf("{{", from, StringComparison.Ordinal); at >= 0; at = text.IndexOf("{{", at + 1, StringComparison.Ordinal))
+        {
+            var stop = at + 2;
+            while (stop < text.Length && IsWordCharacter(text[stop]))
+            {
+                stop++;
+            }
+
+            if (stop > at + 2 && stop + 1 < text.Length && text[stop] == '}' && text[stop + 1] == '}')
+            {
+                name = text[(at + 2)..stop];
+                end = stop + 2;
+                return at;
+            }
+        }
+
+        name = string.Empty;
+        end = text.Length;
+        return -1;
+    }
+
+    private static bool IsWordCharacter(char c) => char.GetUnicodeCategory(c) is
+        UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+        or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.NonSpacingMark
+        or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.ConnectorPunctuation;
 
     private static Localization Require() =>
         Instance ?? throw new InvalidOperationException("No localization table is enabled in this runtime.");

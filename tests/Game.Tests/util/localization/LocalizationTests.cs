@@ -27,6 +27,15 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{{n}} and {{n}}", "7 and 7")]
+    [InlineData("{{{n}}}", "{7}")]
+    [InlineData("{{n_2}}|{{ n }}|{{}}|{{n}", "x|{{ n }}|{{}}|{{n}")]
+    [InlineData("{{m}}{{n}}", "7")]
+    [InlineData("Stufe {{n}}.", "Stufe 7.")]
+    public void Only_whole_placeholders_of_word_characters_are_filled(string text, string expected) =>
+        Assert.Equal(expected, L.Fill(text, new Dictionary<string, string> { ["n"] = "7", ["n_2"] = "x" }));
+
+    [Theory]
     [InlineData(0, TextCase.UpperCase, "STACK IT")]
     [InlineData(0, TextCase.LowerCase, "stack it")]
     [InlineData(1, TextCase.UpperCase, "STAPLE ES")]
