@@ -311,6 +311,11 @@ public sealed class GameObject
         c.CallbacksEnabled = shouldRun;
         if (shouldRun)
         {
+            if (!c.Started)
+            {
+                Runtime.Components.StartMayBeDue();
+            }
+
             c.OnEnable();
         }
         else

@@ -21,6 +21,38 @@ public sealed class ComponentLifecycleTests
     }
 
     [Fact]
+    public void Updates_reach_every_class_that_writes_them_in_creation_order_and_one_made_in_a_pass_waits()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var go = new GameObject("a");
+        go.AddComponent(new LifecycleRecorder { journal = journal, label = "first" });
+        go.AddComponent(new Quiet());
+        go.AddComponent(new InheritsUpdate { journal = journal });
+        var made = false;
+        go.AddComponent(new LifecycleRecorder
+        {
+            journal = journal,
+            label = "last",
+            onUpdate = _ =>
+            {
+                if (!made)
+                {
+                    made = true;
+                    go.AddComponent(new LifecycleRecorder { journal = journal, label = "late" });
+                }
+            },
+        });
+
+        host.Step();
+        Assert.Equal(["first.Update", "inherited.Update", "last.Update"], journal.Where(j => j.EndsWith(".Update", StringComparison.Ordinal)));
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["first.Update", "inherited.Update", "last.Update", "late.Update"], journal.Where(j => j.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_tears_down_children_first()
     {
         using var host = new HeadlessHost();
@@ -122,5 +154,22 @@ public sealed class ComponentLifecycleTests
             awakeCount++;
             sawFaceOnAwake = face is not null;
         }
+    }
+
+    /// <summary>Writes no per-frame callback.</summary>
+    private sealed class Quiet : Component
+    {
+    }
+
+    private class UpdatingBase : Component
+    {
+        public List<string> journal = [];
+
+        protected internal override void Update() => journal.Add("inherited.Update");
+    }
+
+    /// <summary>Its update is its base class's.</summary>
+    private sealed class InheritsUpdate : UpdatingBase
+    {
     }
 }
