@@ -77,8 +77,27 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             _entries[name] = entry;
         }
 
-        region = entry?.Region ?? default;
+        region = entry is null ? default : entry.Region with { Scale = ScaleFor(entry.FileWidth, entry.FileHeight) * (1 << entry.Reduction) };
         return entry is not null;
+    }
+
+    /// <summary>
+    /// Whether the page <paramref name="textureId"/> samples its mipmaps (trilinear) or only its
+    /// pictures as kept (bilinear) for what is drawn next. A picture drawn no smaller than it is
+    /// kept, upright, never reaches the mipmaps, and a software renderer filters it at half the
+    /// cost without them: the same pixels. Flushes what was drawn with the other setting first.
+    /// </summary>
+    public void SampleMipmaps(uint textureId, bool on)
+    {
+        foreach (var page in _pages)
+        {
+            if (page.Texture.Id == textureId && page.SamplesMipmaps != on)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MIN_FILTER, on ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR);
+                page.SamplesMipmaps = on;
+            }
+        }
     }
 
     public void Dispose()
@@ -198,8 +217,14 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private static int Aligned(int size) => (size + Grid - 1) / Grid * Grid;
 
-    /// <summary>Where a picture is drawn from: the page's texture and the picture's box in it (v down from the top).</summary>
-    internal readonly record struct AtlasRegion(uint TextureId, float U0, float V0, float U1, float V1);
+    /// <summary>
+    /// Where a picture is drawn from: the page's texture and the picture's box in it (v down from
+    /// the top); <see cref="Scale"/>, screen pixels per kept pixel along the more squeezed side.
+    /// </summary>
+    internal readonly record struct AtlasRegion(uint TextureId, float U0, float V0, float U1, float V1)
+    {
+        public float Scale { get; init; }
+    }
 
     private sealed class Entry(string path, int reduction, int fileWidth, int fileHeight, int width, int height)
     {
@@ -239,6 +264,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         public int Height { get; }
 
         public Texture2D Texture { get; }
+
+        /// <summary>Whether the texture's minifying filter reads its mipmaps (as it is made).</summary>
+        public bool SamplesMipmaps { get; set; } = true;
 
         public List<Entry> Entries { get; } = [];
 

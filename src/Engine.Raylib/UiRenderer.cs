@@ -154,7 +154,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             ref var plan = ref _plans[n];
             plan = new Plan { Item = i, Program = Textured, Region = Whole };
             var box = item.Kind == UiDrawKind.Text ? PlanText(list, in item, ref plan) : PlanQuad(in item, ref plan);
-            var key = plan.Program == Plain ? int.MinValue : plan.Texture == uint.MaxValue ? -1 - i : (int)((plan.Texture * 8) + ((uint)plan.Program * 2) + (item.RadialFill ? 1u : 0u));
+            var key = plan.Program == Plain ? int.MinValue : plan.Texture == uint.MaxValue ? -1 - i
+                : (int)((plan.Texture * 16) + ((uint)plan.Program * 4) + (item.RadialFill ? 2u : 0u) + (plan.Sampling == Sampling.Mipmapped ? 1u : 0u));
             _order.Add(key, box.X, box.Y, box.Z, box.W);
         }
 
@@ -169,6 +170,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 plan.Texture = region.TextureId;
                 plan.Region = new Vector4(region.U0, region.V0, region.U1, region.V1);
+                plan.Sampling = region.Scale >= 1f ? Sampling.Kept : Sampling.Mipmapped;
             }
             else if (sprite.Picture is not null && _textures.Get(sprite) is { } tex)
             {
@@ -188,6 +190,12 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         Span<Vector2> corners = stackalloc Vector2[4];
         item.GetCorners(corners);
+        if (plan.Sampling == Sampling.Kept && (corners[0].Y != corners[1].Y || corners[0].X != corners[3].X))
+        {
+            // Turned: a renderer's estimate of how squeezed it is may reach the mipmaps.
+            plan.Sampling = Sampling.Mipmapped;
+        }
+
         return Bounds(corners, 0f);
     }
 
@@ -255,6 +263,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var c = RaylibColor.ToRaylib(item.Color);
         var uv = item.Uv;
+        if (plan.Sampling != Sampling.Own)
+        {
+            _atlas.SampleMipmaps(plan.Texture, plan.Sampling == Sampling.Mipmapped);
+        }
+
         Rlgl.SetTexture(plan.Texture);
         if (item.RadialFill)
         {
@@ -441,6 +454,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         public int Program { get; set; }
         public uint Texture { get; set; }
         public Vector4 Region { get; set; }
+        public Sampling Sampling { get; set; }
         public int LineStart { get; set; }
         public int LineCount { get; set; }
     }
@@ -463,5 +477,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         public float X { get; set; }
 
         public float Top { get; set; }
+    }
+
+    /// <summary>How a quad's texture is filtered: as the texture was made, or (a picture of the shared pages) with or without its mipmaps.</summary>
+    private enum Sampling
+    {
+        Own,
+        Kept,
+        Mipmapped,
     }
 }

@@ -65,21 +65,29 @@ public sealed unsafe class SpriteAtlasTests
         Assert.True(atlas.TryGet("panel_row", w * 0.25f, h * 0.25f, Whole, out var quarter));
         Assert.True(atlas.TryGet("panel_row", w * 0.3f, h * 0.3f, Whole, out var same));
         Assert.True(atlas.TryGet("panel_row", w * 0.5f, h * 0.5f, Whole, out var half));
+        Assert.True(atlas.TryGet("panel_row", w * 0.5f, h * 0.4f, Whole, out var squeezed));
         Assert.True(atlas.TryGet("panel_row", w, h, Whole, out var whole));
 
-        Assert.Equal(quarter, same);
+        Assert.Equal(Place(quarter), Place(same));
         Assert.Equal(2f, Width(half) / Width(quarter), 2);
+
+        // How much larger than kept each is drawn, along its more squeezed side: 1 or more needs no mipmaps.
+        Assert.Equal(1f, quarter.Scale, 3);
+        Assert.Equal(1.2f, same.Scale, 3);
+        Assert.Equal(0.8f, squeezed.Scale, 3);
         Assert.Equal(2f, Width(whole) / Width(half), 2);
 
         // Half of it shown at its own size needs it whole too.
         Assert.True(atlas.TryGet("icon_pause", 64f, 64f, new UiRect(0f, 0f, 0.5f, 0.5f), out var part));
         Assert.True(atlas.TryGet("icon_pause", 128f, 128f, Whole, out var full));
-        Assert.Equal(part, full);
+        Assert.Equal(Place(part), Place(full));
     }
 
     private static readonly UiRect Whole = new(0f, 0f, 1f, 1f);
 
     private static float Width(SpriteAtlas.AtlasRegion r) => r.U1 - r.U0;
+
+    private static (uint, float, float, float, float) Place(SpriteAtlas.AtlasRegion r) => (r.TextureId, r.U0, r.V0, r.U1, r.V1);
 
     private static SpriteAtlas.AtlasRegion Region(SpriteAtlas atlas, string name)
     {
