@@ -6,28 +6,40 @@ namespace Cairnix;
 
 /// <summary>
 /// A player that plays by itself, at the keys as a person would: it taps Up and Down to walk the
-/// column selection to a block and Left or Right to throw it, 3 for organize, and Enter to start over
-/// after a lost run (<see cref="LostRunRetry"/>). Because it only presses keys, a recording of its
-/// run replays without it. A screen over the board (a lesson, the reward) it answers with Enter.
+/// column selection to a block and Left or Right to throw it, 2 for glue, 3 for organize, and Enter
+/// to start over after a lost run (<see cref="LostRunRetry"/>). Because it only presses keys, a
+/// recording of its run replays without it. A screen over the board (a lesson, the reward) it
+/// answers with Enter.
 /// <para>
 /// Calm waits until the column has come to rest (full, every block landed and still, nothing
-/// blinking), then chooses like a careful player:
+/// blinking, no turn lock on), then lets <see cref="CalmPlanner"/> choose the throw on a picture of
+/// the column: it works out, for every block and both sides, the column the throw leaves (the drag
+/// on the neighbours, the fusions that follow) and keeps only throws that leave it straight, and
+/// among those takes one that lets two equal blocks meet (the longest chain, then the largest
+/// number), else one that brings two equal blocks a block apart, else the straightest. A record is
+/// made only by a single fusion: the reward board that follows keeps every hand off the column for
+/// several seconds. Two saves watch the column meanwhile. A fusion can leave a block sticking out
+/// over the one below it; past <see cref="rescueWidths"/> calm throws that block out at once, to the
+/// side it sticks out to, without waiting for rest (without this save most calm runs of five
+/// minutes are lost to a fusion's aftermath). And when a fusion that will make a new record is
+/// blinking, calm glues the column if it can pay for it (<see cref="glueRecords"/>), so the blocks
+/// above come down straight onto the new block before the reward board takes the hands off. When
+/// the organize button can be pressed (unlocked and paid for), it organizes a column gone ragged
+/// or one that no safe throw is left on.
 /// </para>
-/// <list type="number">
-/// <item>a throw that lets two equal blocks meet, the one between them taken out, preferring the
-/// one whose fusion goes on fusing with the block it lands on or under, then the larger result;</item>
-/// <item>else a throw that leaves two equal blocks only one block apart, for the next move;</item>
-/// <item>else the top block, which changes nothing below it.</item>
-/// </list>
-/// It throws toward the side that pulls the blocks above back over the centre. A fusion can leave
-/// a block sticking out over the one below it; past <see cref="rescueWidths"/> calm throws that
-/// block out at once, to the side it sticks out to, without waiting for rest (without this save
-/// most calm runs of five minutes are lost to a fusion's aftermath). When the organize button can
-/// be pressed (unlocked and paid for), it organizes a column gone ragged instead. Frantic throws a block every 0.3 s of game time
-/// whatever the column is doing, a random one to a random side, of its own seeded choosing.
+/// <para>
+/// Frantic throws every <see cref="franticInterval"/> of game time whatever the column is doing,
+/// to a side of its own seeded choosing: once <see cref="franticShakeFrom"/> blocks stand landed it
+/// yanks out the bottom one (the swipe that knocks the column hardest: the lowest block slides
+/// twice as far and flies off faster, and the column above drops onto the floor), and before that
+/// it swipes the topmost block, mostly a refill still on its way down.
+/// </para>
 /// <para>
 /// It acts at the end of each frame on what that frame left, for the next frame; it stops by
-/// asking the game to quit once <see cref="gameSeconds"/> have passed. Main thread only.
+/// asking the game to quit once <see cref="gameSeconds"/> have passed. Its seeded choices are its
+/// own, apart from the game's random source, so a recording of its run replays without it. It
+/// allocates nothing per frame once its picture of the column is as long as the column. Main
+/// thread only.
 /// </para>
 /// </summary>
 public sealed class AutoplayBot : IDisposable
@@ -37,6 +49,9 @@ public sealed class AutoplayBot : IDisposable
 
     /// <summary>Frantic's time between throws.</summary>
     public float franticInterval = 0.3f;
+
+    /// <summary>Landed blocks from which frantic yanks out the bottom one rather than swipe the topmost.</summary>
+    public int franticShakeFrom = 4;
 
     /// <summary>Calm's wait, once all is still, before it moves (the board refills and saves in that time).</summary>
     public float calmQuiet = 0.35f;
@@ -50,13 +65,24 @@ public sealed class AutoplayBot : IDisposable
     /// <summary>Overhang over the block below, in block widths, that calm throws out at once rather than wait for rest; 0 for never.</summary>
     public float rescueWidths = 0.25f;
 
+    /// <summary>Calm glues the column while a fusion that makes a new record blinks, when it can pay for it.</summary>
+    public bool glueRecords = true;
+
     /// <summary>Seconds after a lost run before the bot starts over (the player sees the loss).</summary>
     public float retryDelay = 1f;
 
     /// <summary>Seconds a screen over the board (a lesson, the reward) shows before the bot presses Enter, and between presses.</summary>
     public float screenAnswerDelay = 1f;
 
+    /// <summary>The board's swipe moves its neighbours a share of 1.5 block widths.</summary>
+    private const float SwipeWidths = 1.5f;
+
+    /// <summary>Seconds between two power-up presses, so the first has been taken before the next is weighed.</summary>
+    private const float PowerUpSpacing = 2f;
+
     private readonly Runtime _runtime;
+    private readonly CalmPlanner _planner = new();
+    private ColumnBlock[] _picture = [];
     private readonly ScriptedInput _input;
     private readonly Random _random;
     private readonly Action _onFrameEnded;
@@ -73,10 +99,9 @@ public sealed class AutoplayBot : IDisposable
     private float _sinceThrow;
     private float _sinceLoss;
     private float _sinceScreen;
-    private float _sinceOrganize = float.MaxValue;
+    private float _sincePowerUp = float.MaxValue;
     private int _target = -1;
     private Direction _throw;
-    private bool _lastLeft;
     private int _swipes;
     private int _merges;
     private int _levels;
@@ -99,6 +124,7 @@ public sealed class AutoplayBot : IDisposable
         Mode = mode;
         this.gameSeconds = gameSeconds;
         _random = new Random(seed);
+        _throw = _random.Next(2) == 0 ? Direction.Left : Direction.Right;
         _onFrameEnded = OnFrameEnded;
         _onSwipe = () => _swipes++;
         _onWin = () => _levels++;
@@ -109,6 +135,12 @@ public sealed class AutoplayBot : IDisposable
     }
 
     public AutoplayMode Mode { get; }
+
+    /// <summary>Calm's choice of throw, for its designer values.</summary>
+    public CalmPlanner Planner => _planner;
+
+    /// <summary>Runs lost so far.</summary>
+    public int Losses => _losses;
 
     /// <summary>The game seconds are over and the quit has been asked for.</summary>
     public bool IsDone => _quitAsked;
@@ -172,7 +204,7 @@ public sealed class AutoplayBot : IDisposable
 
         _sinceLoss = 0f;
         _sinceThrow += dt;
-        _sinceOrganize += dt;
+        _sincePowerUp += dt;
         if (board.CurrentState != GameState.Play)
         {
             // A screen over the board (a lesson, the reward) waits for an answer: the bot gives the
@@ -201,6 +233,14 @@ public sealed class AutoplayBot : IDisposable
 
     private void PlayCalm(LevelController board, ColumnSelection selection, float dt)
     {
+        if (glueRecords && _sincePowerUp > PowerUpSpacing && board.SuperGlueDuration <= 0f
+            && board.hud is { powerUpGlue: { IsShowing: true, IsPressable: true } } && RecordBlinking(board))
+        {
+            _input.Tap(Key.Digit2);
+            _sincePowerUp = 0f;
+            return;
+        }
+
         if (_target < 0 && rescueWidths > 0f && Overhang(board) is { Index: >= 0 } rescue)
         {
             (_target, _throw) = rescue;
@@ -208,21 +248,34 @@ public sealed class AutoplayBot : IDisposable
 
         if (_target < 0)
         {
-            _still = AtRest(board) ? _still + dt : 0f;
+            // The wait counts only time at rest: a wait of zero still waits for rest.
+            if (!AtRest(board))
+            {
+                _still = 0f;
+                return;
+            }
+
+            _still += dt;
             if (_still < calmQuiet)
             {
                 return;
             }
 
-            if (Ragged(board) && board.hud is { powerUpOrganize: { IsShowing: true, IsPressable: true } } && _sinceOrganize > 2f)
+            var plan = Plan(board);
+            if ((!plan.Safe || Ragged(board)) && _sincePowerUp > PowerUpSpacing && board.hud is { powerUpOrganize: { IsShowing: true, IsPressable: true } })
             {
                 _input.Tap(Key.Digit3);
-                _sinceOrganize = 0f;
+                _sincePowerUp = 0f;
                 _still = 0f;
                 return;
             }
 
-            (_target, _throw) = ChooseCalmThrow(board);
+            if (plan.Index < 0)
+            {
+                return;
+            }
+
+            (_target, _throw) = (plan.Index, plan.Side);
         }
 
         if (StepTowardTarget(selection))
@@ -233,28 +286,23 @@ public sealed class AutoplayBot : IDisposable
 
     private void PlayFrantic(LevelController board, ColumnSelection selection)
     {
-        var count = board.Items.Count;
-        if (count == 0)
+        var items = board.Items;
+        if (items.Count == 0)
         {
             return;
         }
 
-        if (_target < 0 || _target >= count)
-        {
-            _target = _random.Next(count);
-            _throw = _random.Next(2) == 0 ? Direction.Left : Direction.Right;
-        }
-
+        var target = FranticTarget(items);
         if (_sinceThrow < franticInterval)
         {
             // Walk the selection there meanwhile.
-            if (selection.IsShown && selection.SelectedIndex is var at && at >= 0 && at != _target)
-            {
-                _input.Tap(at < _target ? Key.Up : Key.Down);
-            }
-            else if (!selection.IsShown)
+            if (!selection.IsShown)
             {
                 _input.Tap(Key.Up);
+            }
+            else if (selection.SelectedIndex is var at && at >= 0 && at != target)
+            {
+                _input.Tap(at < target ? Key.Up : Key.Down);
             }
 
             return;
@@ -263,7 +311,19 @@ public sealed class AutoplayBot : IDisposable
         // Time to throw, whatever is selected by now.
         _input.Tap(_throw == Direction.Left ? Key.Left : Key.Right);
         _sinceThrow = 0f;
-        _target = -1;
+        _throw = _random.Next(2) == 0 ? Direction.Left : Direction.Right;
+    }
+
+    /// <summary>The bottom block once <see cref="franticShakeFrom"/> blocks have landed, else the topmost.</summary>
+    private int FranticTarget(IReadOnlyList<Item> items)
+    {
+        var landed = 0;
+        while (landed < items.Count && !items[landed].IsNewSpawn)
+        {
+            landed++;
+        }
+
+        return landed >= franticShakeFrom ? 0 : items.Count - 1;
     }
 
     /// <summary>One tap toward the planned throw; true when this tap is the throw itself.</summary>
@@ -294,79 +354,33 @@ public sealed class AutoplayBot : IDisposable
         return true;
     }
 
-    /// <summary>The calm choice: the block to take out (index from the bottom) and the side to throw it to.</summary>
-    private (int Index, Direction Side) ChooseCalmThrow(LevelController board)
+    private CalmPlan Plan(LevelController board)
     {
         var items = board.Items;
-        var n = items.Count;
-        var best = n - 1;
-        var bestScore = 0L;
-        for (var i = 1; i + 1 < n; i++)
+        if (_picture.Length < items.Count)
         {
-            var below = items[i - 1].Number;
-            var score = 0L;
-            if (below == items[i + 1].Number)
-            {
-                // i out: i + 1 lands on i − 1 and they fuse into 2·below where i − 1 stood, with
-                // i − 2 under it and i + 2 on top; every further equal neighbour fuses on.
-                var value = below * 2;
-                var chain = 1;
-                int under = i - 2, over = i + 2;
-                while (true)
-                {
-                    if (under >= 0 && items[under].Number == value)
-                    {
-                        under--;
-                    }
-                    else if (over < n && items[over].Number == value)
-                    {
-                        over++;
-                    }
-                    else
-                    {
-                        break;
-                    }
-
-                    value *= 2;
-                    chain++;
-                }
-
-                score = (chain * 1_000_000L) + Log2(value);
-            }
-            else if (i + 2 < n && below == items[i + 2].Number)
-            {
-                // i out: i − 1 and i + 2 become one block apart; the next throw joins them.
-                score = 1_000L - items[i].Number;
-            }
-
-            if (score > bestScore)
-            {
-                (best, bestScore) = (i, score);
-            }
+            _picture = new ColumnBlock[items.Count];
         }
 
-        return (best, SideToStraighten(items, best));
-    }
-
-    /// <summary>Throws drag the blocks above along a little: throw away from the side they lean to.</summary>
-    private Direction SideToStraighten(IReadOnlyList<Item> items, int index)
-    {
-        var guide = index + 1 < items.Count ? items[index + 1] : index > 0 ? items[index - 1] : null;
-        var x = guide?.Transform.Position.X ?? 0f;
-        var width = items[index].ItemSize.X;
-        if (MathF.Abs(x) > 0.02f * width)
+        for (var i = 0; i < items.Count; i++)
         {
-            return x > 0f ? Direction.Left : Direction.Right;
+            var item = items[i];
+            _picture[i] = new ColumnBlock(item.Number, item.Transform.Position.X / item.ItemSize.X, item.Interactable && item.MergeGroup is null);
         }
 
-        _lastLeft = !_lastLeft;
-        return _lastLeft ? Direction.Left : Direction.Right;
+        if (board.gameController is { } tuning)
+        {
+            _planner.oneLevelDrag = SwipeWidths * tuning.oneLevelFrictionMultiplier;
+            _planner.twoLevelDrag = SwipeWidths * tuning.twoLevelFrictionMultiplier;
+        }
+
+        return _planner.Choose(_picture.AsSpan(0, items.Count), RecordFrom(board));
     }
 
     private bool AtRest(LevelController board)
     {
         var items = board.Items;
-        if (items.Count < board.CurrentMaxStack || board.IsAnyTileMoving())
+        if (items.Count < board.CurrentMaxStack || board.IsAnyTileMoving() || board.stabilizer is { IsLocking: true })
         {
             return false;
         }
@@ -406,6 +420,26 @@ public sealed class AutoplayBot : IDisposable
         }
 
         return (worst, worstBy > 0f ? Direction.Right : Direction.Left);
+    }
+
+    /// <summary>The smallest number whose making is a new record (and opens the reward board).</summary>
+    private static long RecordFrom(LevelController board) =>
+        Math.Max(board.gameController?.MinimumNumberToGetGem ?? 256, UserData.HighNumber + 1);
+
+    /// <summary>Whether blocks blink in a fusion whose result is a new record.</summary>
+    private static bool RecordBlinking(LevelController board)
+    {
+        var recordFrom = RecordFrom(board);
+        var items = board.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].MergeGroup is not null && items[i].Number * 2 >= recordFrom)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool Ragged(LevelController board)
@@ -454,5 +488,4 @@ public sealed class AutoplayBot : IDisposable
         }
     }
 
-    private static long Log2(long value) => 63 - long.LeadingZeroCount(value);
 }

@@ -41,6 +41,43 @@ public sealed class AutoplayBotTests : TestStore
     }
 
     [Fact]
+    public void Calm_without_a_wait_still_waits_for_rest_and_plays_on()
+    {
+        using var scene = new BoardScene();
+        using var bot = new AutoplayBot(scene.Host.Runtime, scene.Host.Input, AutoplayMode.Calm, seed: 1, gameSeconds: 60) { calmQuiet = 0f };
+
+        scene.Run(20f);
+
+        Assert.InRange(bot.Stats.Swipes, 3, 60);
+        Assert.Equal(0, bot.Stats.Losses);
+    }
+
+    [Fact]
+    public void Calm_glues_the_column_while_a_fusion_that_makes_a_record_blinks()
+    {
+        BoardScene.UnlockPowerUps();
+        UserData.AddGems(50);
+        BoardSetupTests.SaveColumn([16, 128, 128, 2, 4]);
+        using var scene = new BoardScene();
+        using var bot = new AutoplayBot(scene.Host.Runtime, scene.Host.Input, AutoplayMode.Calm, seed: 1, gameSeconds: 60);
+
+        Assert.True(scene.Host.StepUntil(() => scene.Board.SuperGlueDuration > 0f, 3 * 60), "calm never glued the column");
+        Assert.Equal(30, UserData.Gems);
+    }
+
+    [Fact]
+    public void Frantic_yanks_out_the_bottom_block_of_a_landed_column()
+    {
+        using var scene = new BoardScene();
+        Assert.True(scene.Settle());
+        var bottom = scene.Items[0];
+        using var bot = new AutoplayBot(scene.Host.Runtime, scene.Host.Input, AutoplayMode.Frantic, seed: 1, gameSeconds: 60);
+
+        Assert.True(scene.Host.StepUntil(() => bot.Stats.Swipes > 0, 60), "frantic never threw");
+        Assert.True(bottom.IsShouldRemove, "frantic threw another block than the bottom one");
+    }
+
+    [Fact]
     public void After_a_lost_run_the_bot_starts_over_and_plays_on()
     {
         using var scene = new BoardScene();
