@@ -61,23 +61,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// </summary>
     public bool TryGet(string name, float screenWidth, float screenHeight, Engine.UI.UiRect uv, out AtlasRegion region)
     {
-        // Screen pixels per pixel of the file along the more squeezed side, which sets the mipmap level a GPU samples.
-        float ScaleFor(int fileWidth, int fileHeight) =>
-            MathF.Min(screenWidth / MathF.Max(fileWidth * uv.Width, 1e-3f), screenHeight / MathF.Max(fileHeight * uv.Height, 1e-3f));
-
         if (!_entries.TryGetValue(name, out var entry))
         {
-            entry = Add(name, (w, h) => Reduction(ScaleFor(w, h)), null);
+            entry = AddShown(name, screenWidth, screenHeight, uv, MaxReduction, null);
             _entries[name] = entry;
         }
-        else if (entry is { Reduction: > 0 } && ScaleFor(entry.FileWidth, entry.FileHeight) * (1 << entry.Reduction) > Overshoot)
+        else if (entry is { Reduction: > 0 } && ScaleFor(entry.FileWidth, entry.FileHeight, screenWidth, screenHeight, uv) * (1 << entry.Reduction) > Overshoot)
         {
             // Shown larger than kept: read it again at the detail it needs (its old place stays unused).
-            entry = Add(name, (w, h) => Math.Min(entry.Reduction - 1, Reduction(ScaleFor(w, h))), entry);
+            entry = AddShown(name, screenWidth, screenHeight, uv, entry.Reduction - 1, entry);
             _entries[name] = entry;
         }
 
-        region = entry is null ? default : entry.Region with { Scale = ScaleFor(entry.FileWidth, entry.FileHeight) * (1 << entry.Reduction) };
+        region = entry is null ? default : entry.Region with { Scale = ScaleFor(entry.FileWidth, entry.FileHeight, screenWidth, screenHeight, uv) * (1 << entry.Reduction) };
         return entry is not null;
     }
 
@@ -110,6 +106,17 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         _pages.Clear();
         _entries.Clear();
     }
+
+    /// <summary>Screen pixels per pixel of the file along the more squeezed side, which sets the mipmap level a GPU samples.</summary>
+    private static float ScaleFor(int fileWidth, int fileHeight, float screenWidth, float screenHeight, Engine.UI.UiRect uv) =>
+        MathF.Min(screenWidth / MathF.Max(fileWidth * uv.Width, 1e-3f), screenHeight / MathF.Max(fileHeight * uv.Height, 1e-3f));
+
+    /// <summary>
+    /// Reads a picture at the detail it is shown at, at most <paramref name="atMost"/> halvings.
+    /// A method of its own, so the frame's look-ups make no closure: only a read does.
+    /// </summary>
+    private Entry? AddShown(string name, float screenWidth, float screenHeight, Engine.UI.UiRect uv, int atMost, Entry? old) =>
+        Add(name, (w, h) => Math.Min(atMost, Reduction(ScaleFor(w, h, screenWidth, screenHeight, uv))), old);
 
     /// <summary>How many halvings of the file a picture shown at <paramref name="scale"/> can do without.</summary>
     private static int Reduction(float scale)

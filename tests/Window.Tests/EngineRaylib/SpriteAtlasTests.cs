@@ -77,6 +77,15 @@ public sealed unsafe class SpriteAtlasTests
         Assert.Equal(0.8f, squeezed.Scale, 3);
         Assert.Equal(2f, Width(whole) / Width(half), 2);
 
+        // Once read, looking a picture up each frame allocates nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            atlas.TryGet("panel_row", w * (0.5f + (i % 2 * 0.25f)), h * 0.5f, Whole, out _);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // Half of it shown at its own size needs it whole too.
         Assert.True(atlas.TryGet("icon_pause", 64f, 64f, new UiRect(0f, 0f, 0.5f, 0.5f), out var part));
         Assert.True(atlas.TryGet("icon_pause", 128f, 128f, Whole, out var full));
