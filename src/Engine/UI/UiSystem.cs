@@ -8,8 +8,10 @@ namespace Engine.UI;
 /// The UI of one runtime: its enabled canvases, the pointer routing and the draw list.
 /// <para>
 /// Each frame, right after input is polled, <see cref="ProcessPointer"/> lays the canvases out
-/// for the window, finds the top-most raycast target under the pointer and delivers press, drag,
-/// release and click to the handler it belongs to (see <see cref="IPointerHandler"/>). A press
+/// for the window and, when there is a press, a release or a held press's drag to route, finds the
+/// top-most raycast target under the pointer and delivers press, drag, release and click to the
+/// handler it belongs to (see <see cref="IPointerHandler"/>); with no button down it leaves the
+/// tree unsearched, which was most of a resting frame's own work. A press
 /// that lands on any UI target (buttons, plain images, an <see cref="InputBlocker"/>) belongs to
 /// the UI until its release: <see cref="InputState.PointerOverUi"/> stays true over those frames,
 /// and the 3D scene ignores the gesture.
@@ -36,10 +38,10 @@ public sealed class UiSystem
     /// <summary>The handler that took the current press, or null.</summary>
     public IPointerHandler? PressedHandler => _pressed as IPointerHandler;
 
-    /// <summary>The handler under the pointer at the last routing, or null.</summary>
+    /// <summary>The handler under the pointer at the last routing, or null (also while no button is down).</summary>
     public IPointerHandler? HoveredHandler { get; private set; }
 
-    /// <summary>The top-most raycast target under the pointer at the last routing, or null.</summary>
+    /// <summary>The top-most raycast target under the pointer at the last routing, or null (also while no button is down).</summary>
     public Graphic? HitGraphic { get; private set; }
 
     /// <summary>Canvases currently enabled, in the order they were enabled.</summary>
@@ -63,8 +65,22 @@ public sealed class UiSystem
     public void ProcessPointer(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        Refresh();
         var pos = input.PointerPosition;
+        var routes = input.PointerPressed || input.PointerReleased || _pressed is not null;
+        Refresh(listGraphics: routes);
+        if (!routes)
+        {
+            HitGraphic = null;
+            HoveredHandler = null;
+            if (_gestureOnUi)
+            {
+                input.PointerOverUi = true;
+            }
+
+            _lastPosition = pos;
+            return;
+        }
+
         HitGraphic = Raycast(pos);
         HoveredHandler = HandlerOf(HitGraphic, out var hovered) ? hovered as IPointerHandler : null;
         _event.Hit = HitGraphic;
@@ -230,8 +246,8 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Lays the canvases out for the window and lists their graphics bottom to top.</summary>
-    private void Refresh()
+    /// <summary>Lays the canvases out for the window and (<paramref name="listGraphics"/>) lists their graphics bottom to top.</summary>
+    private void Refresh(bool listGraphics = true)
     {
         _batches.Clear();
         for (var i = 0; i < _canvases.Count; i++)
@@ -265,6 +281,11 @@ public sealed class UiSystem
             }
 
             _batches[j + 1] = c;
+        }
+
+        if (!listGraphics)
+        {
+            return;
         }
 
         _entries.Clear();
