@@ -5,20 +5,23 @@ using Tesk;
 namespace Bench.Bot;
 
 /// <summary>
-/// A soak through the calm bot: 10 seeds, one hour of game time each, headless, one after the other
-/// (so the process's managed heap is one game's). Every game second every block of the column is
+/// A soak through the bot, calm and then frantic (whose lost runs reload the scene again and
+/// again): 10 seeds each, one hour of game time each, headless, one after the other (so the
+/// process's managed heap is one game's). Every game second every block of the column is
 /// checked for a place and speed that are numbers (the physics world puts back any body its solver
 /// leaves non-finite, so these come from elsewhere; its incidents are counted too); every game minute the counts of components,
 /// tweens, routines, bodies, contacts and pooled objects are taken, and the managed heap after a
 /// full collection. Reported per seed: exceptions, values that were not numbers, the physics world's
 /// incidents with bodies put back (and how many bodies), the largest of each
-/// count, and the heap's mean over the first and the last ten minutes.
+/// count, the heap's mean over the first and the last ten minutes, and its trend after the first ten
+/// (a least-squares slope, in KB per hour), with the player store's entries then and at the end (a
+/// level's first completion adds its own, so a run that climbs levels grows the store).
 /// </summary>
 internal sealed class AutoplaySoak : IBenchmark
 {
     public string Name => "autoplay-soak";
 
-    public string Description => "calm bot, 10 seeds x 1 h game time: exceptions, NaN, object and pool counts, managed heap over time";
+    public string Description => "calm and frantic bot, 10 seeds x 1 h game time each: exceptions, NaN, object and pool counts, managed heap over time";
 
     public void Run(BenchOptions options)
     {
@@ -29,11 +32,15 @@ internal sealed class AutoplaySoak : IBenchmark
         Engine.Platform.Log.ConsoleLevel = Engine.Platform.LogLevel.Warning;
         try
         {
-            Console.WriteLine("| seed | game s | wall s | swipes | merges | levels | losses | highest | exceptions | NaN | bodies put back (incidents) | components max | tweens max | routines max | bodies max | contacts max | pooled max | heap first 10 min (MB) | heap last 10 min (MB) |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
-            for (var seed = 1; seed <= seeds; seed++)
+            foreach (var mode in (ReadOnlySpan<AutoplayMode>)[AutoplayMode.Calm, AutoplayMode.Frantic])
             {
-                Console.WriteLine(Soak(seed, seconds));
+                Console.WriteLine(AutoplayStats.ModeName(mode) + ":");
+                Console.WriteLine("| seed | game s | wall s | swipes | merges | levels | losses | highest | exceptions | NaN | bodies put back (incidents) | components max | tweens max | routines max | bodies max | contacts max | pooled max | heap first 10 min (MB) | heap last 10 min (MB) | heap trend after 10 min (KB/h) | store entries at 10 min, at the end |");
+                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+                for (var seed = 1; seed <= seeds; seed++)
+                {
+                    Console.WriteLine(Soak(mode, seed, seconds));
+                }
             }
         }
         finally
@@ -42,14 +49,15 @@ internal sealed class AutoplaySoak : IBenchmark
         }
     }
 
-    private static string Soak(int seed, double seconds)
+    private static string Soak(AutoplayMode mode, int seed, double seconds)
     {
         var heap = new List<double>();
+        int entriesEarly = 0, entries = 0;
         int components = 0, tweens = 0, routines = 0, bodies = 0, contacts = 0, pooled = 0, nan = 0, exceptions = 0, putBack = 0, incidents = 0;
         AutoplayStats? stats = null;
         try
         {
-            using var game = new BotGame(AutoplayMode.Calm, seed, seconds);
+            using var game = new BotGame(mode, seed, seconds);
             var runtime = game.Host.Runtime;
             stats = game.Play(g =>
             {
@@ -68,6 +76,12 @@ internal sealed class AutoplaySoak : IBenchmark
                 contacts = Math.Max(contacts, runtime.Physics.ContactCount);
                 pooled = Math.Max(pooled, Spawner.Default?.Root.ChildCount ?? 0);
                 heap.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+                if (heap.Count == 10)
+                {
+                    entriesEarly = SecurePrefs.Count;
+                }
+
+                entries = SecurePrefs.Count;
             });
         }
         catch (Exception e)
@@ -79,10 +93,33 @@ internal sealed class AutoplaySoak : IBenchmark
         var window = Math.Min(10, heap.Count);
         var first = window > 0 ? heap.Take(window).Average() : double.NaN;
         var last = window > 0 ? heap.TakeLast(window).Average() : double.NaN;
+        var trend = Trend(heap, window) * 1024;
         var s = stats;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {seed} | {s?.GameSeconds:F0} | {s?.WallSeconds:F1} | {s?.Swipes} | {s?.Merges} | {s?.Levels} | {s?.Losses} | {s?.Highest} | {exceptions} | {nan} | {putBack} ({incidents}) | {components} | {tweens} | {routines} | {bodies} | {contacts} | {pooled} | {first:F2} | {last:F2} |");
+            $"| {seed} | {s?.GameSeconds:F0} | {s?.WallSeconds:F1} | {s?.Swipes} | {s?.Merges} | {s?.Levels} | {s?.Losses} | {s?.Highest} | {exceptions} | {nan} | {putBack} ({incidents}) | {components} | {tweens} | {routines} | {bodies} | {contacts} | {pooled} | {first:F2} | {last:F2} | {trend:+0;-0} | {entriesEarly}, {entries} |");
+    }
+
+    /// <summary>The least-squares slope of the samples (one a minute) after the first <paramref name="skip"/>, in MB per hour.</summary>
+    private static double Trend(List<double> samples, int skip)
+    {
+        var n = samples.Count - skip;
+        if (n < 2)
+        {
+            return double.NaN;
+        }
+
+        double sx = 0, sy = 0, sxx = 0, sxy = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var y = samples[skip + i];
+            sx += i;
+            sy += y;
+            sxx += (double)i * i;
+            sxy += i * y;
+        }
+
+        return ((n * sxy) - (sx * sy)) / ((n * sxx) - (sx * sx)) * 60;
     }
 
     /// <summary>Blocks whose place or speed is not a number.</summary>

@@ -8,7 +8,9 @@ namespace Cairnix.UI;
 /// <see cref="GameState.Play"/> only when the last holder lets go, so a reward popup that closes
 /// over a tutorial (or the other way round) does not start play under the screen still showing.
 /// Holders are the screens' components; one destroyed with its scene (a game-over board is never
-/// closed, the scene reload takes it away) no longer counts. One per game (a runtime service),
+/// closed, the scene reload takes it away) no longer counts, and is let go at the next hold or the
+/// next board handed in, so a run of lost runs keeps no old scene alive through its game-over
+/// board. One per game (a runtime service),
 /// handed each game scene's board by the scene builder (<see cref="Attach"/>); main thread only.
 /// </summary>
 public sealed class BoardPause
@@ -39,12 +41,14 @@ public sealed class BoardPause
     {
         ArgumentNullException.ThrowIfNull(board);
         _board = board;
+        Prune();
     }
 
     /// <summary>Pauses the board for <paramref name="screen"/> (again, if it already holds it).</summary>
     public void Hold(Component screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
+        Prune();
         if (!_holders.Contains(screen))
         {
             _holders.Add(screen);

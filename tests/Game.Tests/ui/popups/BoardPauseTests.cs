@@ -43,4 +43,34 @@ public sealed class BoardPauseTests
 
         Assert.Equal(GameState.Play, scene.Board.CurrentState);
     }
+
+    [Fact]
+    public void A_game_over_board_gone_with_its_scene_is_let_go_and_keeps_its_scene_alive_no_longer()
+    {
+        // No lessons: a lesson's close would let go of the screens gone before, and after a lost
+        // run the game shows none.
+        using var scene = new ScreensScene(data => data.screens.tutorials = []);
+        var gone = ShowGameOverThenUnload(scene);
+        scene.Game.Load();
+        scene.Step();
+        scene.GameOver.Show();
+        scene.Run(0.5f);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the game-over board of the unloaded scene is still held");
+    }
+
+    /// <summary>A weak reference to the first scene's game-over board, shown and then unloaded with its scene.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ShowGameOverThenUnload(ScreensScene scene)
+    {
+        scene.GameOver.Show();
+        scene.Run(0.5f);
+        var gone = new WeakReference(scene.GameOver);
+        scene.Game.Runtime.Scenes.UnloadAsync(scene.Game.Scene!);
+        scene.Step(2);
+        return gone;
+    }
 }
