@@ -113,7 +113,7 @@ public sealed class AutoplayBot : IDisposable
     /// <param name="runtime">The game, booted and not run yet.</param>
     /// <param name="input">The input source of <paramref name="runtime"/>, which the bot presses.</param>
     /// <param name="mode">Calm or frantic.</param>
-    /// <param name="seed">The bot's own choices (frantic's blocks): not the game's random source.</param>
+    /// <param name="seed">The bot's own choices (frantic's sides): not the game's random source.</param>
     /// <param name="gameSeconds">Game seconds to play.</param>
     public AutoplayBot(Runtime runtime, ScriptedInput input, AutoplayMode mode, int seed, double gameSeconds)
     {
