@@ -152,14 +152,15 @@ public sealed class AppRunTests
         using var p = AppProcess.Start(["--headless", "--data-dir", dir.Path], NoDisplay);
         var stderr = p.StandardError.ReadToEndAsync();
 
-        // Let it get into its frame loop (the log file appears first), then ask it to stop.
+        // Let it get into its frame loop, then ask it to stop. The start line is written once the
+        // signals are the game's to answer; before that they end the process the usual way.
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(dir.File("log.txt")) && DateTime.UtcNow < deadline)
+        while (!LogSays(dir.File("log.txt"), "Started (seed") && !p.HasExited && DateTime.UtcNow < deadline)
         {
             await Task.Delay(50);
         }
 
-        await Task.Delay(700);
+        await Task.Delay(200);
         if (p.HasExited)
         {
             Assert.Fail($"the app ended by itself: {await stderr}");
@@ -171,5 +172,18 @@ public sealed class AppRunTests
         var err = await stderr;
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
         Assert.Contains("quitting", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether the log holds <paramref name="text"/> yet, read beside the game that is writing it.</summary>
+    private static bool LogSays(string path, string text)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 }

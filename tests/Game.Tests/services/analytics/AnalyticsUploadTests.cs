@@ -104,7 +104,7 @@ public sealed class AnalyticsUploadTests : IDisposable
             run.Write(n, 1);
             if (serverKeepsUp)
             {
-                run.Web.StepFor(3);
+                run.StepUntilAccepted(n);
             }
             else
             {

@@ -16,6 +16,11 @@ public sealed class WebFixture : IDisposable
         Host = new HeadlessHost();
         Web = WebRequest.Instance;
         Web.host = Server.Base;
+
+        // The helper gives up after game seconds, and these frames are 1/60 s of game time each
+        // about a millisecond apart: the shipped 10 s would be well under a second of real time, too
+        // short for a loaded machine. Tests of the give-up set their own.
+        Web.timeout = 600f;
         Log = new LogCapture();
     }
 
