@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using System.Security.Cryptography;
 
 namespace Tesk;
@@ -6,14 +8,16 @@ namespace Tesk;
 /// AES (the block cipher of FIPS 197) in ECB mode with PKCS#7 padding, as the save format uses it,
 /// worked out here rather than by the system's cryptography library: loading that library and its
 /// providers costs every start about 6 MB of memory and 15 ms, for a few kilobytes a session.
-/// Byte by byte and table-driven; the save's keys are built into the game, so it guards nothing
-/// a timing could leak. Immutable after construction; safe on any thread.
+/// Word-wise through lookup tables made from the S-boxes (about as fast as a software AES gets; a
+/// byte-wise one read the largest save the game accepts in seconds); the save's keys are built
+/// into the game, so it guards nothing a timing could leak. Immutable after construction; safe on any thread.
 /// </summary>
 public sealed class AesEcbCipher
 {
     private const int BlockSize = 16;
 
-    private readonly byte[] _roundKeys;
+    private readonly uint[] _encryptKeys;
+    private readonly uint[] _decryptKeys;
     private readonly int _rounds;
 
     /// <param name="key">16, 24 or 32 bytes.</param>
@@ -27,13 +31,13 @@ public sealed class AesEcbCipher
 
         var words = key.Length / 4;
         _rounds = words + 6;
-        _roundKeys = new byte[BlockSize * (_rounds + 1)];
-        key.CopyTo(_roundKeys);
+        Span<byte> roundKeys = stackalloc byte[BlockSize * (_rounds + 1)];
+        key.CopyTo(roundKeys);
         byte rcon = 1;
         Span<byte> t = stackalloc byte[4];
         for (var i = words; i < 4 * (_rounds + 1); i++)
         {
-            _roundKeys.AsSpan((i - 1) * 4, 4).CopyTo(t);
+            roundKeys.Slice((i - 1) * 4, 4).CopyTo(t);
             if (i % words == 0)
             {
                 (t[0], t[1], t[2], t[3]) = ((byte)(SBox[t[1]] ^ rcon), SBox[t[2]], SBox[t[3]], SBox[t[0]]);
@@ -49,9 +53,11 @@ public sealed class AesEcbCipher
 
             for (var k = 0; k < 4; k++)
             {
-                _roundKeys[(i * 4) + k] = (byte)(_roundKeys[((i - words) * 4) + k] ^ t[k]);
+                roundKeys[(i * 4) + k] = (byte)(roundKeys[((i - words) * 4) + k] ^ t[k]);
             }
         }
+
+        (_encryptKeys, _decryptKeys) = KeyWords(roundKeys, _rounds);
     }
 
     /// <summary>The length <see cref="Encrypt"/> writes for <paramref name="plainLength"/> bytes: the next whole block (a full one of padding after a whole number).</summary>
@@ -126,20 +132,6 @@ public sealed class AesEcbCipher
 
     private static byte Times2(byte a) => (byte)((a << 1) ^ ((a & 0x80) != 0 ? 0x1B : 0));
 
-    private static byte Times(byte a, int b)
-    {
-        var product = 0;
-        for (; b != 0; b >>= 1, a = Times2(a))
-        {
-            if ((b & 1) != 0)
-            {
-                product ^= a;
-            }
-        }
-
-        return (byte)product;
-    }
-
     private void DecryptWhole(ReadOnlySpan<byte> enciphered, Span<byte> destination)
     {
         enciphered.CopyTo(destination);
@@ -149,83 +141,124 @@ public sealed class AesEcbCipher
         }
     }
 
-    /// <summary>One block in place; bytes go down the state's columns (byte r + 4c is row r of column c).</summary>
-    private void EncryptBlock(Span<byte> s)
+    /// <summary>One block in place. The state is four big-endian column words; a round is sixteen table look-ups.</summary>
+    private void EncryptBlock(Span<byte> block)
     {
-        AddRoundKey(s, 0);
-        for (var round = 1; round <= _rounds; round++)
+        var k = _encryptKeys;
+        var (te0, te1, te2, te3) = (Tables.Te0, Tables.Te1, Tables.Te2, Tables.Te3);
+        var s0 = BinaryPrimitives.ReadUInt32BigEndian(block) ^ k[0];
+        var s1 = BinaryPrimitives.ReadUInt32BigEndian(block[4..]) ^ k[1];
+        var s2 = BinaryPrimitives.ReadUInt32BigEndian(block[8..]) ^ k[2];
+        var s3 = BinaryPrimitives.ReadUInt32BigEndian(block[12..]) ^ k[3];
+        for (var round = 1; round < _rounds; round++)
         {
-            for (var i = 0; i < BlockSize; i++)
-            {
-                s[i] = SBox[s[i]];
-            }
-
-            ShiftRows(s, 1);
-            if (round < _rounds)
-            {
-                for (var c = 0; c < BlockSize; c += 4)
-                {
-                    byte a0 = s[c], a1 = s[c + 1], a2 = s[c + 2], a3 = s[c + 3], all = (byte)(a0 ^ a1 ^ a2 ^ a3);
-                    s[c] ^= (byte)(all ^ Times2((byte)(a0 ^ a1)));
-                    s[c + 1] ^= (byte)(all ^ Times2((byte)(a1 ^ a2)));
-                    s[c + 2] ^= (byte)(all ^ Times2((byte)(a2 ^ a3)));
-                    s[c + 3] ^= (byte)(all ^ Times2((byte)(a3 ^ a0)));
-                }
-            }
-
-            AddRoundKey(s, round);
+            var at = round * 4;
+            var t0 = te0[s0 >> 24] ^ te1[(s1 >> 16) & 0xFF] ^ te2[(s2 >> 8) & 0xFF] ^ te3[s3 & 0xFF] ^ k[at];
+            var t1 = te0[s1 >> 24] ^ te1[(s2 >> 16) & 0xFF] ^ te2[(s3 >> 8) & 0xFF] ^ te3[s0 & 0xFF] ^ k[at + 1];
+            var t2 = te0[s2 >> 24] ^ te1[(s3 >> 16) & 0xFF] ^ te2[(s0 >> 8) & 0xFF] ^ te3[s1 & 0xFF] ^ k[at + 2];
+            var t3 = te0[s3 >> 24] ^ te1[(s0 >> 16) & 0xFF] ^ te2[(s1 >> 8) & 0xFF] ^ te3[s2 & 0xFF] ^ k[at + 3];
+            (s0, s1, s2, s3) = (t0, t1, t2, t3);
         }
+
+        var last = _rounds * 4;
+        var box = SBox;
+        BinaryPrimitives.WriteUInt32BigEndian(block, Substitute(box, s0, s1, s2, s3) ^ k[last]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[4..], Substitute(box, s1, s2, s3, s0) ^ k[last + 1]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[8..], Substitute(box, s2, s3, s0, s1) ^ k[last + 2]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[12..], Substitute(box, s3, s0, s1, s2) ^ k[last + 3]);
     }
 
-    private void DecryptBlock(Span<byte> s)
+    /// <summary>The inverse of <see cref="EncryptBlock"/>, with the decryption key schedule (its inner round keys unmixed).</summary>
+    private void DecryptBlock(Span<byte> block)
     {
-        AddRoundKey(s, _rounds);
-        for (var round = _rounds - 1; round >= 0; round--)
+        var k = _decryptKeys;
+        var (td0, td1, td2, td3) = (Tables.Td0, Tables.Td1, Tables.Td2, Tables.Td3);
+        var s0 = BinaryPrimitives.ReadUInt32BigEndian(block) ^ k[0];
+        var s1 = BinaryPrimitives.ReadUInt32BigEndian(block[4..]) ^ k[1];
+        var s2 = BinaryPrimitives.ReadUInt32BigEndian(block[8..]) ^ k[2];
+        var s3 = BinaryPrimitives.ReadUInt32BigEndian(block[12..]) ^ k[3];
+        for (var round = 1; round < _rounds; round++)
         {
-            ShiftRows(s, 3);
-            for (var i = 0; i < BlockSize; i++)
-            {
-                s[i] = InverseSBox[s[i]];
-            }
-
-            AddRoundKey(s, round);
-            if (round > 0)
-            {
-                for (var c = 0; c < BlockSize; c += 4)
-                {
-                    byte a0 = s[c], a1 = s[c + 1], a2 = s[c + 2], a3 = s[c + 3];
-                    s[c] = (byte)(Times(a0, 14) ^ Times(a1, 11) ^ Times(a2, 13) ^ Times(a3, 9));
-                    s[c + 1] = (byte)(Times(a0, 9) ^ Times(a1, 14) ^ Times(a2, 11) ^ Times(a3, 13));
-                    s[c + 2] = (byte)(Times(a0, 13) ^ Times(a1, 9) ^ Times(a2, 14) ^ Times(a3, 11));
-                    s[c + 3] = (byte)(Times(a0, 11) ^ Times(a1, 13) ^ Times(a2, 9) ^ Times(a3, 14));
-                }
-            }
+            var at = round * 4;
+            var t0 = td0[s0 >> 24] ^ td1[(s3 >> 16) & 0xFF] ^ td2[(s2 >> 8) & 0xFF] ^ td3[s1 & 0xFF] ^ k[at];
+            var t1 = td0[s1 >> 24] ^ td1[(s0 >> 16) & 0xFF] ^ td2[(s3 >> 8) & 0xFF] ^ td3[s2 & 0xFF] ^ k[at + 1];
+            var t2 = td0[s2 >> 24] ^ td1[(s1 >> 16) & 0xFF] ^ td2[(s0 >> 8) & 0xFF] ^ td3[s3 & 0xFF] ^ k[at + 2];
+            var t3 = td0[s3 >> 24] ^ td1[(s2 >> 16) & 0xFF] ^ td2[(s1 >> 8) & 0xFF] ^ td3[s0 & 0xFF] ^ k[at + 3];
+            (s0, s1, s2, s3) = (t0, t1, t2, t3);
         }
+
+        var last = _rounds * 4;
+        var box = InverseSBox;
+        BinaryPrimitives.WriteUInt32BigEndian(block, Substitute(box, s0, s3, s2, s1) ^ k[last]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[4..], Substitute(box, s1, s0, s3, s2) ^ k[last + 1]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[8..], Substitute(box, s2, s1, s0, s3) ^ k[last + 2]);
+        BinaryPrimitives.WriteUInt32BigEndian(block[12..], Substitute(box, s3, s2, s1, s0) ^ k[last + 3]);
     }
 
-    private void AddRoundKey(Span<byte> s, int round)
-    {
-        var k = _roundKeys.AsSpan(round * BlockSize, BlockSize);
-        for (var i = 0; i < BlockSize; i++)
-        {
-            s[i] ^= k[i];
-        }
-    }
+    /// <summary>The last round's column: byte i taken from word i's row i, through <paramref name="box"/>.</summary>
+    private static uint Substitute(ReadOnlySpan<byte> box, uint w0, uint w1, uint w2, uint w3) =>
+        ((uint)box[(int)(w0 >> 24)] << 24) | ((uint)box[(int)((w1 >> 16) & 0xFF)] << 16) | ((uint)box[(int)((w2 >> 8) & 0xFF)] << 8) | box[(int)(w3 & 0xFF)];
 
-    /// <summary>Row r turns left by r places (<paramref name="turns"/> 1) or right by r places (3, the inverse).</summary>
-    private static void ShiftRows(Span<byte> s, int turns)
+    /// <summary>
+    /// The round keys as column words, in order for enciphering and in reverse for deciphering, where
+    /// the inner ones go through the inverse mixing so that a deciphering round has the same shape.
+    /// </summary>
+    private static (uint[] Encrypt, uint[] Decrypt) KeyWords(ReadOnlySpan<byte> roundKeys, int rounds)
     {
-        Span<byte> row = stackalloc byte[4];
-        for (var r = 1; r < 4; r++)
+        var encrypt = new uint[roundKeys.Length / 4];
+        for (var i = 0; i < encrypt.Length; i++)
+        {
+            encrypt[i] = BinaryPrimitives.ReadUInt32BigEndian(roundKeys[(i * 4)..]);
+        }
+
+        var decrypt = new uint[encrypt.Length];
+        var box = SBox;
+        for (var round = 0; round <= rounds; round++)
         {
             for (var c = 0; c < 4; c++)
             {
-                row[c] = s[r + (4 * ((c + (r * turns)) % 4))];
+                var w = encrypt[((rounds - round) * 4) + c];
+                decrypt[(round * 4) + c] = round == 0 || round == rounds
+                    ? w
+                    : Tables.Td0[box[(int)(w >> 24)]] ^ Tables.Td1[box[(int)((w >> 16) & 0xFF)]] ^ Tables.Td2[box[(int)((w >> 8) & 0xFF)]] ^ Tables.Td3[box[(int)(w & 0xFF)]];
             }
+        }
 
-            for (var c = 0; c < 4; c++)
+        return (encrypt, decrypt);
+    }
+
+    /// <summary>
+    /// A round's substitution, row shift and column mixing folded into four tables per direction,
+    /// each word the mixed column one byte contributes; made from the S-boxes once.
+    /// </summary>
+    private static class Tables
+    {
+        public static readonly uint[] Te0 = new uint[256];
+        public static readonly uint[] Te1 = new uint[256];
+        public static readonly uint[] Te2 = new uint[256];
+        public static readonly uint[] Te3 = new uint[256];
+        public static readonly uint[] Td0 = new uint[256];
+        public static readonly uint[] Td1 = new uint[256];
+        public static readonly uint[] Td2 = new uint[256];
+        public static readonly uint[] Td3 = new uint[256];
+
+#pragma warning disable CA1810 // The tables are made together in one pass.
+        static Tables()
+#pragma warning restore CA1810
+        {
+            for (var x = 0; x < 256; x++)
             {
-                s[r + (4 * c)] = row[c];
+                var a = SBox[x];
+                var a2 = Times2(a);
+                var e = ((uint)a2 << 24) | ((uint)a << 16) | ((uint)a << 8) | (uint)(a2 ^ a);
+                (Te0[x], Te1[x], Te2[x], Te3[x]) = (e, BitOperations.RotateRight(e, 8), BitOperations.RotateRight(e, 16), BitOperations.RotateRight(e, 24));
+
+                var b = InverseSBox[x];
+                var b2 = Times2(b);
+                var b4 = Times2(b2);
+                var b8 = Times2(b4);
+                var d = ((uint)(b8 ^ b4 ^ b2) << 24) | ((uint)(b8 ^ b) << 16) | ((uint)(b8 ^ b4 ^ b) << 8) | (uint)(b8 ^ b2 ^ b);
+                (Td0[x], Td1[x], Td2[x], Td3[x]) = (d, BitOperations.RotateRight(d, 8), BitOperations.RotateRight(d, 16), BitOperations.RotateRight(d, 24));
             }
         }
     }
