@@ -15,6 +15,13 @@ namespace Engine.Physics;
 /// step (<see cref="Dispatch"/>), when game code may change the world again.
 /// </para>
 /// <para>
+/// The solver finds new contacts by walking a hash set whose hash is seeded afresh in every process,
+/// so the order it announces them in, and the order of the live list built from it, differ from one
+/// process to the next. Reports therefore go out sorted by the pair's shape ids, which the solver
+/// numbers in the order shapes are made: a block landing on two others hears of them in the same
+/// order in every run, which a replay needs. Reports of one pair keep their own order.
+/// </para>
+/// <para>
 /// The solver drops contacts silently when a shape or body is removed or a body stops being
 /// dynamic; such contacts are ended here too (removals at once, the rest after each step by
 /// checking that every live pair still has its arbiter), so every enter report gets its exit.
@@ -97,8 +104,16 @@ internal sealed class ContactTracker
     /// <summary>Delivers the reports collected since the last dispatch, including ones their callbacks cause.</summary>
     public void Dispatch()
     {
+        var sortedUpTo = 0;
         for (var i = 0; i < _pending.Count; i++)
         {
+            if (i == sortedUpTo)
+            {
+                // Reports the callbacks cause (an object destroyed) form a batch of their own, after these.
+                SortByPair(_pending, i);
+                sortedUpTo = _pending.Count;
+            }
+
             var r = _pending[i];
             Deliver(r.A, r.BodyA, r.B, r.BodyB, r.Enter, r.Point, -r.NormalTowardsB);
             Deliver(r.B, r.BodyB, r.A, r.BodyA, r.Enter, r.Point, r.NormalTowardsB);
@@ -106,6 +121,26 @@ internal sealed class ContactTracker
 
         _pending.Clear();
     }
+
+    /// <summary>Sorts <paramref name="reports"/> from <paramref name="start"/> on by pair, keeping the order within a pair: an insertion sort, allocation-free and quick on a step's handful.</summary>
+    private static void SortByPair(List<ContactReport> reports, int start)
+    {
+        for (var i = start + 1; i < reports.Count; i++)
+        {
+            var entry = reports[i];
+            var j = i - 1;
+            while (j >= start && ComparePairs(reports[j].Key, entry.Key) > 0)
+            {
+                reports[j + 1] = reports[j];
+                j--;
+            }
+
+            reports[j + 1] = entry;
+        }
+    }
+
+    private static int ComparePairs((ulong, ulong) a, (ulong, ulong) b) =>
+        a.Item1 != b.Item1 ? a.Item1.CompareTo(b.Item1) : a.Item2.CompareTo(b.Item2);
 
     /// <summary>The game's combine rule, not the solver's (which keeps the larger body value, fixed at the start).</summary>
     private static void ApplyMaterials(LiveContact c, ref ContactData data)
@@ -258,7 +293,7 @@ internal sealed class ContactTracker
         ApplyBounce(arbiter, ref data);
 
         var (point, normal) = FirstContact(arbiter);
-        _pending.Add(new ContactReport(true, a, c.BodyA, b, c.BodyB, point, normal));
+        _pending.Add(new ContactReport(key, true, a, c.BodyA, b, c.BodyB, point, normal));
     }
 
     private void End(Arbiter arbiter)
@@ -295,7 +330,7 @@ internal sealed class ContactTracker
         last.Index = c.Index;
         _live.RemoveAt(_live.Count - 1);
 
-        _pending.Add(new ContactReport(false, c.A, c.BodyA, c.B, c.BodyB, default, default));
+        _pending.Add(new ContactReport(c.Key, false, c.A, c.BodyA, c.B, c.BodyB, default, default));
         c.Arbiter = null!;
         c.A = null!;
         c.B = null!;
@@ -377,5 +412,5 @@ internal sealed class ContactTracker
     }
 
     private readonly record struct ContactReport(
-        bool Enter, BoxCollider A, Rigidbody? BodyA, BoxCollider B, Rigidbody? BodyB, Vector3 Point, Vector3 NormalTowardsB);
+        (ulong, ulong) Key, bool Enter, BoxCollider A, Rigidbody? BodyA, BoxCollider B, Rigidbody? BodyB, Vector3 Point, Vector3 NormalTowardsB);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 
@@ -135,6 +136,35 @@ public sealed class ContactTests
         Assert.False(log.reports[1].Enter);   // the disabled collider's contact ended at once
         host.Run(1f);
         Assert.True(box.Position.Y < -1f);    // no collider left: it falls through the floor
+    }
+
+    [Fact]
+    public void Contacts_that_begin_or_end_in_one_step_are_reported_in_the_order_their_colliders_were_made()
+    {
+        // The solver's own order comes from a hash seeded per process; a replay needs it fixed.
+        using var host = new HeadlessHost();
+        PhysicsScene.Floor();
+        float[] made = [1.5f, -2.5f, 0.5f, 2.5f, -0.5f, -1.5f];
+        var feet = made.Select((x, i) => PhysicsScene.Block(new Vector3(x, 0.5f, 0f), name: $"Foot{i}").GameObject.Name).ToList();
+        host.Run(1f);
+
+        var slab = new GameObject("Slab") { Tag = "Tile" };
+        slab.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(6.5f, 0.5f, 1f);
+        var body = slab.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.PlaneXY | RigidbodyConstraints.FreezeRotation;
+        var log = slab.AddComponent<ContactRecorder>();
+        Assert.True(host.StepUntil(() => log.reports.Count >= feet.Count, 120));
+        host.Step(10);
+        body.Velocity = new Vector3(0f, 8f, 0f);
+        Assert.True(host.StepUntil(() => log.reports.Count >= 2 * feet.Count, 60));
+
+        var enters = log.Enters.ToList();
+        var exits = log.Exits.ToList();
+        Assert.Equal(feet, enters.Select(r => r.Other.Name));
+        Assert.Equal(feet, exits.Select(r => r.Other.Name));
+        Assert.Single(enters.Select(r => r.Step).Distinct());
+        Assert.Single(exits.Select(r => r.Step).Distinct());
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
