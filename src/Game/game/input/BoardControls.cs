@@ -12,20 +12,14 @@ namespace Cairnix;
 /// </summary>
 public sealed class BoardControls
 {
-    /// <summary>Seconds a move key is held before it repeats.</summary>
-    public float repeatDelay = 0.4f;
-
-    /// <summary>Seconds between repeats while held.</summary>
-    public float repeatInterval = 0.12f;
+    /// <summary>How a held move repeats.</summary>
+    public readonly HeldRepeat repeat = new();
 
     public float stickPress = 0.6f;
     public float stickRelease = 0.35f;
 
     private int _stickY;
     private int _stickX;
-    private int _heldMove;
-    private float _heldFor;
-    private float _nextRepeat;
 
     /// <summary>Reads this frame's commands; <paramref name="seconds"/> is the frame's unscaled time, for the repeat.</summary>
     public BoardCommands Read(InputState input, float seconds)
@@ -39,26 +33,7 @@ public sealed class BoardControls
         var upPressed = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
         var downPressed = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
 
-        var move = upPressed && !downPressed ? 1 : downPressed && !upPressed ? -1 : 0;
-        if (move != 0)
-        {
-            _heldMove = move;
-            _heldFor = 0f;
-            _nextRepeat = repeatDelay;
-        }
-        else if ((_heldMove > 0 && upHeld && !downHeld) || (_heldMove < 0 && downHeld && !upHeld))
-        {
-            _heldFor += seconds;
-            if (_heldFor >= _nextRepeat)
-            {
-                move = _heldMove;
-                _nextRepeat += repeatInterval;
-            }
-        }
-        else
-        {
-            _heldMove = 0;
-        }
+        var move = repeat.Read(HeldRepeat.Axis(upPressed, downPressed), HeldRepeat.Axis(upHeld, downHeld), seconds);
 
         var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetButtonDown(GamepadButton.DPadLeft) || (stickXPushed && stickX < 0);
         var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetButtonDown(GamepadButton.DPadRight) || (stickXPushed && stickX > 0);

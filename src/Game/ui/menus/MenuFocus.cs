@@ -5,8 +5,8 @@ namespace Cairnix.UI;
 
 /// <summary>
 /// The keyboard and gamepad focus of a menu: its buttons in order from the top, one of them
-/// focused. Up/W and Down/S, the d-pad or the left stick move the focus, wrapping round and
-/// skipping buttons that are hidden or cannot be pressed; Left/A and Right/D (d-pad, stick) are
+/// focused. Up/W and Down/S, the d-pad or the left stick move the focus, repeating while held as
+/// on the board, wrapping round and skipping buttons that are hidden or cannot be pressed; Left/A and Right/D (d-pad, stick) are
 /// handed back as a step for the focused row to use (a switch, a chooser). The stick counts with
 /// the board's hysteresis. Plain state; main thread only.
 /// </summary>
@@ -14,6 +14,9 @@ public sealed class MenuFocus
 {
     public float stickPress = 0.6f;
     public float stickRelease = 0.35f;
+
+    /// <summary>How a held Up or Down repeats.</summary>
+    public readonly HeldRepeat repeat = new();
 
     private readonly Button[] _buttons;
     private int _index;
@@ -46,17 +49,24 @@ public sealed class MenuFocus
         }
     }
 
-    /// <summary>Moves the focus for this frame's up and down presses; returns the sideways step (−1 left, +1 right, 0 none).</summary>
-    public int Read(InputState input)
+    /// <summary>
+    /// Moves the focus for this frame's up and down presses and held repeats (<paramref name="seconds"/>:
+    /// the frame's unscaled time); returns the sideways step (−1 left, +1 right, 0 none).
+    /// </summary>
+    public int Read(InputState input, float seconds)
     {
         ArgumentNullException.ThrowIfNull(input);
         var stickY = StickAxis.Direction(input.LeftStick.Y, stickPress, stickRelease, ref _stickY, out var stickYPushed);
         var stickX = StickAxis.Direction(input.LeftStick.X, stickPress, stickRelease, ref _stickX, out var stickXPushed);
         var up = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
         var down = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
-        if (up != down)
+        var upHeld = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DPadUp) || stickY > 0;
+        var downHeld = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DPadDown) || stickY < 0;
+        var step = repeat.Read(HeldRepeat.Axis(up, down), HeldRepeat.Axis(upHeld, downHeld), seconds);
+        if (step != 0)
         {
-            Move(up ? -1 : 1);
+            // Up is +1 on the board and the previous button in a menu.
+            Move(-step);
         }
 
         var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetButtonDown(GamepadButton.DPadLeft) || (stickXPushed && stickX < 0);

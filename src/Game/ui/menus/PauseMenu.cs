@@ -188,7 +188,7 @@ public sealed class PauseMenu : SceneSingleton<PauseMenu>
             return;
         }
 
-        Focus.Read(input);
+        Focus.Read(input, Runtime.Clock.UnscaledDeltaTime);
         if (DialogKeys.ConfirmPressed)
         {
             DialogKeys.Press(Focus.Focused);

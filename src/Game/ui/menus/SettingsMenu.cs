@@ -220,7 +220,7 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
         }
 
         var focus = Focus;
-        var step = focus.Read(Runtime.Input);
+        var step = focus.Read(Runtime.Input, Runtime.Clock.UnscaledDeltaTime);
         if (step != 0 && RowOf(focus.Focused) is { } row)
         {
             Step(row, step);

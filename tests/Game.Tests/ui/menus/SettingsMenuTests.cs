@@ -146,6 +146,22 @@ public sealed class SettingsMenuTests
         Assert.Equal(!mutedAfter, page.rowSound!.toggle!.IsOn);
     }
 
+    [Fact]
+    public void A_held_key_walks_on_through_the_rows_as_it_does_on_the_board_and_stops_when_let_go()
+    {
+        using var app = Booted(new TempDir());
+        var page = OpenSettings(app);
+
+        // The press, then repeats at 0.4, 0.52 and 0.64 s: four rows down from the music.
+        app.Host.Input.KeyDown(Key.Down);
+        app.Host.Run(0.7f);
+        Assert.Same(page.rowLanguage!.Button, page.FocusedButton);
+
+        app.Host.Input.KeyUp(Key.Down);
+        app.Host.Run(1f);
+        Assert.Same(page.rowLanguage.Button, page.FocusedButton);
+    }
+
     private static AppHost Booted(TempDir data)
     {
         var app = new AppHost(config: c => c["ads"]!["enabled"] = false, dataDirectory: data);
