@@ -13,7 +13,7 @@ internal sealed class AppOptions
           --size WxH         window size in pixels (default: as last time, first 540x960)
           --headless         run without a window (bots, benchmarks)
           --frames N         run N frames, then quit as if the window were closed, and exit
-          --screenshot PATH  after the frames, save the window's picture as PNG (needs a window)
+          --screenshot PATH  when the run ends, save the window's last picture as PNG (needs a window)
           --seed N           seed of the game's random numbers (default: a fresh one each
                              launch, written in log.txt; --shot-screens draws with 1)
           --msaa             smooth edges with 4x multisampling (slower on software rendering)

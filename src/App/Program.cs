@@ -181,9 +181,9 @@ internal static class Program
             memory.Remember(host.WindowState);
             if (options.Screenshot is not null)
             {
-                if (result.ScreenshotError is { } error)
+                if (result.ScreenshotError is { } error || result.ScreenshotPath is null)
                 {
-                    Log.Error($"Screenshot: {error}");
+                    Log.Error($"Screenshot: {result.ScreenshotError ?? "the run ended before a picture was drawn"}");
                     return 1;
                 }
 

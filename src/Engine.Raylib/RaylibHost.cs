@@ -104,7 +104,8 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>
     /// Runs frames until the game is asked to quit, or <paramref name="frames"/> frames (the last
     /// of which delivers a quit, so the game saves as it would on closing). With
-    /// <paramref name="screenshotPath"/> the last frame's picture is saved there as PNG.
+    /// <paramref name="screenshotPath"/> the last frame's picture is saved there as PNG, however the
+    /// run ends.
     /// <paramref name="times"/> collects frame-to-frame times, <paramref name="work"/> the part of
     /// each frame spent before presenting (stepping the game and issuing the draw calls).
     /// </summary>
@@ -161,7 +162,9 @@ public sealed partial class RaylibHost : IDisposable
             Rl.ClearBackground(Border);
             _scene.Draw(runtime, world, _view, Rl.GetRenderWidth(), Rl.GetRenderHeight());
             _ui.Draw(runtime.Ui.Build(), _view);
-            if (isLast && screenshotPath is not null)
+            // The picture of the frame the run ends in, whoever asked for the end: the frame count,
+            // the game (the bot's seconds are over) or the player closing the window.
+            if (screenshotPath is not null && runtime.Lifecycle.QuitRequested && shotPath is null && shotError is null)
             {
                 shotError = SaveScreenshot(screenshotPath, out shotSize);
                 shotPath = shotError is null ? screenshotPath : null;

@@ -50,6 +50,20 @@ public sealed class AppRunTests
         Assert.True(File.Exists(dir.File("log.txt")), "no log.txt in the data directory");
     }
 
+    [WindowFact]
+    public void A_run_the_game_ends_itself_still_saves_its_last_picture()
+    {
+        using var dir = new TempDirectory();
+        var shot = dir.File("shot.png");
+
+        // The bot quits after its one game second, long before the frame count.
+        var run = AppProcess.Run(["--autoplay", "calm", "--seconds", "1", "--frames", "100000", "--screenshot", shot, "--data-dir", dir.Path, "--no-sound", "--seed", "1"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains("screenshot:", run.Stdout, StringComparison.Ordinal);
+        Assert.Equal((540, 960), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
+    }
+
     [Fact]
     public void Without_a_display_it_exits_with_code_2_and_one_line()
     {
