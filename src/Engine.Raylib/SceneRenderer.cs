@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (EngineCamera.FindMain(world) is { } camera)
         {
-            var pixelsPerUnitAtOne = view.Height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+            var pixelsPerUnitAtOne = (view.Height - camera.InsetPixels(view.Height)) / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
             _labels.Prepare(world.Texts, camera.Transform.Position, pixelsPerUnitAtOne);
         }
     }
@@ -94,18 +94,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        // The scene's own picture: the view less the strip at its bottom the camera keeps clear.
+        var inset = camera.InsetPixels(view.Height);
+        var height = Math.Max(view.Height - inset, 1);
+        Rlgl.Viewport(view.X, windowHeight - view.Y - view.Height + inset, view.Width, height);
 
         var ct = camera.Transform;
         _eye = ct.Position;
         var forward = ct.Forward;
         var up = ct.Up;
-        _pixelsPerUnitAtOne = view.Height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        _pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         var rlCamera = new Camera3D(RaylibSpace.ToRaylib(_eye), RaylibSpace.ToRaylib(_eye + forward), RaylibSpace.ToRaylib(up), camera.fieldOfView, CameraProjection.Perspective);
         Rl.BeginMode3D(rlCamera);
 
         // BeginMode3D takes the aspect of the whole window; the picture may be narrower.
-        var aspect = view.Width / (float)Math.Max(view.Height, 1);
+        var aspect = view.Width / (float)height;
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.fieldOfView * MathUtil.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane));
 
         SetUpLights(world, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));

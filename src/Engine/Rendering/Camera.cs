@@ -22,6 +22,13 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>When set, the background fades from <see cref="backgroundColor"/> at the bottom to this at the top.</summary>
     public Color? backgroundTopColor;
 
+    /// <summary>
+    /// Share of the picture's height, at its bottom, that the scene keeps clear (a strip the game
+    /// covers, such as an ad banner): the view is drawn in the picture above it, with the same
+    /// vertical field of view, so the whole scene stays in sight. 0 draws over the whole picture.
+    /// </summary>
+    public float bottomInset;
+
     int IRenderListMember.RenderListIndex { get; set; } = -1;
 
     /// <summary>
@@ -49,14 +56,19 @@ public sealed class Camera : Component, IRenderListMember
     public Matrix4x4 Projection(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
 
+    /// <summary>Pixels at the bottom of a picture <paramref name="height"/> pixels tall that the scene keeps clear (<see cref="bottomInset"/>).</summary>
+    public int InsetPixels(int height) => (int)MathF.Round(Math.Clamp(bottomInset, 0f, 0.5f) * height);
+
     /// <summary>The ray from the camera through a pixel of the window.</summary>
     public Ray ScreenPointToRay(Vector2 pixel)
     {
         var screen = Runtime.Screen;
+        var inset = InsetPixels(screen.Height);
+        var height = Math.Max(screen.Height - inset, 1);
         var ndcX = ((2f * pixel.X) / screen.Width) - 1f;
-        var ndcY = ((2f * pixel.Y) / screen.Height) - 1f;
+        var ndcY = ((2f * (pixel.Y - inset)) / height) - 1f;
         var tanHalf = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
-        var local = new Vector3(ndcX * tanHalf * screen.Aspect, ndcY * tanHalf, 1f);
+        var local = new Vector3(ndcX * tanHalf * screen.Width / height, ndcY * tanHalf, 1f);
         var dir = Vector3.Normalize(Transform.TransformDirection(local));
         return new Ray(Transform.Position, dir);
     }
@@ -72,9 +84,11 @@ public sealed class Camera : Component, IRenderListMember
             return new Vector3(float.NaN, float.NaN, local.Z);
         }
 
-        var ndcX = local.X / (local.Z * tanHalf * screen.Aspect);
+        var inset = InsetPixels(screen.Height);
+        var height = Math.Max(screen.Height - inset, 1);
+        var ndcX = local.X / (local.Z * tanHalf * screen.Width / height);
         var ndcY = local.Y / (local.Z * tanHalf);
-        return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (ndcY + 1f) * 0.5f * screen.Height, local.Z);
+        return new Vector3((ndcX + 1f) * 0.5f * screen.Width, inset + ((ndcY + 1f) * 0.5f * height), local.Z);
     }
 
     /// <summary>The main camera among a render world's enabled cameras (see <see cref="Main"/>).</summary>

@@ -117,6 +117,7 @@ public static class GameScene
         camera.farClipPlane = 200f * unit;
         camera.backgroundColor = Color.FromHex(data.camera.background);
         camera.backgroundTopColor = Color.FromHex(data.camera.backgroundTop);
+        go.AddComponent<CameraSafeArea>().sceneCamera = camera;
         var controller = go.AddComponent<CameraController>();
         controller.defaultPosition = data.camera.defaultPosition is { Length: >= 3 } d ? GameSceneData.ToVector(d) * unit : presets[0];
         controller.cameraPositions = presets;

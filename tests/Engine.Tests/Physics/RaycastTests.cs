@@ -8,16 +8,26 @@ namespace Engine.Tests.Physics;
 
 public sealed class RaycastTests
 {
-    [Fact]
-    public void A_ray_from_the_main_camera_through_a_block_picks_that_block_of_the_column()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void A_ray_from_the_main_camera_through_a_block_picks_that_block_of_the_column(float bottomInset)
     {
         using var host = new HeadlessHost();
         PhysicsScene.UseColumnSettings(host);
         PhysicsScene.Floor(PhysicsScene.ColumnMaterial());
         var column = PhysicsScene.Column(7, PhysicsScene.ColumnMaterial());
         var camera = PhysicsScene.Camera(new Vector3(0f, 3.5f, -12f));
+        camera.bottomInset = bottomInset;
         Assert.Same(camera, Camera.Main);
         host.Run(1f);
+
+        // With a strip kept clear at the bottom, the line of sight meets the middle of the picture above it.
+        var screen = host.Runtime.Screen;
+        var inset = camera.InsetPixels(screen.Height);
+        var sight = Pixel(camera, camera.Transform.Position + (camera.Transform.Forward * 10f));
+        Assert.Equal(screen.Width / 2f, sight.X, 0.5f);
+        Assert.Equal(inset + ((screen.Height - inset) / 2f), sight.Y, 0.5f);
 
         for (var i = 0; i < column.Count; i++)
         {
