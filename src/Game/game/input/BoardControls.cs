@@ -28,12 +28,7 @@ public sealed class BoardControls
         var stickY = StickDirection(input.LeftStick.Y, ref _stickY, out var stickYPushed);
         var stickX = StickDirection(input.LeftStick.X, ref _stickX, out var stickXPushed);
 
-        var upHeld = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DPadUp) || stickY > 0;
-        var downHeld = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DPadDown) || stickY < 0;
-        var upPressed = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
-        var downPressed = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
-
-        var move = repeat.Read(HeldRepeat.Axis(upPressed, downPressed), HeldRepeat.Axis(upHeld, downHeld), seconds);
+        var move = repeat.ReadVertical(input, stickY, stickYPushed, seconds);
 
         var left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetButtonDown(GamepadButton.DPadLeft) || (stickXPushed && stickX < 0);
         var right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetButtonDown(GamepadButton.DPadRight) || (stickXPushed && stickX > 0);

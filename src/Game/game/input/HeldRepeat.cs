@@ -1,3 +1,5 @@
+using Engine.Input;
+
 namespace Cairnix;
 
 /// <summary>
@@ -16,6 +18,21 @@ public sealed class HeldRepeat
     private int _held;
     private float _heldFor;
     private float _nextRepeat;
+
+    /// <summary>
+    /// This frame's step of Up/W and Down/S, the d-pad or the left stick (<paramref name="stickY"/> its
+    /// direction after hysteresis, <paramref name="stickYPushed"/> whether it was pushed this frame):
+    /// +1 up, −1 down, 0 none; <paramref name="seconds"/> the frame's unscaled time.
+    /// </summary>
+    public int ReadVertical(InputState input, int stickY, bool stickYPushed, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var upPressed = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
+        var downPressed = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
+        var upHeld = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DPadUp) || stickY > 0;
+        var downHeld = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DPadDown) || stickY < 0;
+        return Read(Axis(upPressed, downPressed), Axis(upHeld, downHeld), seconds);
+    }
 
     /// <summary>+1 for the first direction alone, −1 for the second alone, 0 for neither or both.</summary>
     public static int Axis(bool first, bool second) => first == second ? 0 : first ? 1 : -1;

@@ -58,11 +58,7 @@ public sealed class MenuFocus
         ArgumentNullException.ThrowIfNull(input);
         var stickY = StickAxis.Direction(input.LeftStick.Y, stickPress, stickRelease, ref _stickY, out var stickYPushed);
         var stickX = StickAxis.Direction(input.LeftStick.X, stickPress, stickRelease, ref _stickX, out var stickXPushed);
-        var up = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(GamepadButton.DPadUp) || (stickYPushed && stickY > 0);
-        var down = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DPadDown) || (stickYPushed && stickY < 0);
-        var upHeld = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DPadUp) || stickY > 0;
-        var downHeld = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DPadDown) || stickY < 0;
-        var step = repeat.Read(HeldRepeat.Axis(up, down), HeldRepeat.Axis(upHeld, downHeld), seconds);
+        var step = repeat.ReadVertical(input, stickY, stickYPushed, seconds);
         if (step != 0)
         {
             // Up is +1 on the board and the previous button in a menu.
