@@ -159,7 +159,7 @@ public sealed partial class RaylibHost : IDisposable
 
             _scene.Prepare(world, _view);
             Rl.BeginDrawing();
-            Rl.ClearBackground(Border);
+            Gl.ClearAll(Border);
             _scene.Draw(runtime, world, _view, Rl.GetRenderWidth(), Rl.GetRenderHeight());
             _ui.Draw(runtime.Ui.Build(), _view);
             // The picture of the frame the run ends in, whoever asked for the end: the frame count,
