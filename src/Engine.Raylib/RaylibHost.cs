@@ -12,8 +12,9 @@ namespace Engine.Raylib;
 /// since raylib crashes without one), and <see cref="Run"/> drives a <see cref="Runtime"/>: each
 /// frame it reports focus, minimising and close requests into the runtime's lifecycle, keeps
 /// <see cref="Runtime.Screen"/> at the game picture's pixel size (see <see cref="Letterbox"/>),
-/// steps the runtime by the real frame time, then draws the 3D world and the UI over it and
-/// presents (raylib polls input inside that, for the next frame). A quit request, from the window
+/// steps the runtime by the real frame time, then draws the 3D world and the UI over it, presents,
+/// waits for the frame's end (<see cref="FramePacer"/>) and only then polls input for the next
+/// frame, so what the player did during the wait is in it. A quit request, from the window
 /// or a signal, is delivered to the game in the frame that follows it; that frame still runs and
 /// draws in full, so components can save, and then the loop ends. 60 frames a second with vertical
 /// sync unless uncapped. F11 and Alt+Enter toggle borderless fullscreen (<see cref="WindowPlacement"/>,
@@ -37,6 +38,7 @@ public sealed partial class RaylibHost : IDisposable
     private readonly VertexColorShader _plain;
     private readonly UiRenderer _ui;
     private readonly WindowPlacement _placement;
+    private readonly FramePacer _pacer;
     private Letterbox _view;
     private bool _everFocused;
     private bool _disposed;
@@ -72,7 +74,9 @@ public sealed partial class RaylibHost : IDisposable
 
         Rl.SetWindowMinSize(180, 320);
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(options.Uncapped ? 0 : 60);
+        // The host paces the frames itself: raylib's limiter spins for 5 % of every frame.
+        Rl.SetTargetFPS(0);
+        _pacer = new FramePacer(options.Uncapped ? 0 : 60);
         _placement = new WindowPlacement(options.Placement);
         _fonts = new FontLibrary(options.AssetDirectory);
         _textures = new TextureCache(options.AssetDirectory);
@@ -126,9 +130,13 @@ public sealed partial class RaylibHost : IDisposable
         var steadyFrames = 0;
         TimeSpan cpuFrom = default, cpuTo = default;
         long wallFrom = 0, wallTo = 0;
+        var previousStart = 0L;
+        _pacer.Start();
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
+            var frameSeconds = previousStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(previousStart, frameStart).TotalSeconds;
+            previousStart = frameStart;
             var isLast = frames is { } limit && count + 1 >= limit;
             if (count == WarmUpFrames)
             {
@@ -155,7 +163,7 @@ public sealed partial class RaylibHost : IDisposable
             Input.Capture(_view);
             _placement.Update(Input);
             WatchWindowMode(WindowMode.Of(runtime));
-            runtime.Step(Rl.GetFrameTime());
+            runtime.Step(frameSeconds);
 
             _scene.Prepare(world, _view);
             Rl.BeginDrawing();
@@ -171,7 +179,10 @@ public sealed partial class RaylibHost : IDisposable
             }
 
             work?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-            Rl.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Rl.SwapScreenBuffer();
+            _pacer.Wait();
+            Rl.PollInputEvents();
             count++;
 
             // The frame that delivers a quit is not steady: the game saves in it.

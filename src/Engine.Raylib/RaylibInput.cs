@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The player's mouse, keyboard and gamepad as raylib saw them. raylib gathers the window's events
-/// inside EndDrawing; the host calls <see cref="Capture"/> once before each frame, which drains the
+/// when the host polls them after presenting; the host calls <see cref="Capture"/> once before each frame, which drains the
 /// key queue (every key that went down since, even one already let go) and reads what is held now;
 /// <see cref="Poll"/> hands that to the game. Mouse buttons and gamepads have no queue in raylib:
 /// they are read as held at the capture. The pointer is reported in the game picture's pixels with
