@@ -61,6 +61,13 @@ public sealed class UiSystem
         return Raycast(pixel);
     }
 
+    /// <summary>The handler a press at <paramref name="pixel"/> would go to as the tree stands now, or null (none there, or its groups do not let it be used).</summary>
+    public IPointerHandler? HandlerNow(Vector2 pixel)
+    {
+        Refresh();
+        return HandlerOf(Raycast(pixel), out var handler) ? handler as IPointerHandler : null;
+    }
+
     /// <summary>Routes this frame's pointer; the runtime calls it right after input is polled.</summary>
     public void ProcessPointer(InputState input)
     {

@@ -18,8 +18,8 @@ namespace Cairnix.UI;
 /// <para>
 /// It opens only while the board is in play and no other screen holds it (a popup answers its own
 /// Escape), and only when the keys of the frame were not taken by a screen already. Up and Down
-/// move the focus (<see cref="MenuFocus"/>, shown by a <see cref="FocusMarker"/>), Enter, Space
-/// or the lower face button press the focused button.
+/// move the focus (<see cref="MenuFocus"/>, shown by a <see cref="FocusMarker"/>), and so does the
+/// mouse moved over a button; Enter, Space or the lower face button press the focused button.
 /// </para>
 /// <para>
 /// Lifecycle: one per game scene (a scene singleton); the scene hands in the board, the HUD, the
@@ -189,6 +189,11 @@ public sealed class PauseMenu : SceneSingleton<PauseMenu>
         }
 
         Focus.Read(input, Runtime.Clock.UnscaledDeltaTime);
+        if (DialogKeys.Hovered is { } hovered)
+        {
+            Focus.Focus(hovered);
+        }
+
         if (DialogKeys.ConfirmPressed)
         {
             DialogKeys.Press(Focus.Focused);

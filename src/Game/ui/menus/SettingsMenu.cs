@@ -221,6 +221,11 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
 
         var focus = Focus;
         var step = focus.Read(Runtime.Input, Runtime.Clock.UnscaledDeltaTime);
+        if (DialogKeys.Hovered is { } hovered)
+        {
+            focus.Focus(hovered);
+        }
+
         if (step != 0 && RowOf(focus.Focused) is { } row)
         {
             Step(row, step);

@@ -11,7 +11,9 @@ namespace Cairnix.UI;
 /// nothing happens while the button is hidden or not interactable, and a game button adds its
 /// click sound and feedback as for the pointer. The first screen that acts on a frame's keys takes
 /// them (<see cref="Take"/>, which <see cref="Press"/> does): a screen that opens or shows again
-/// in that frame does not act on the same press. Main thread only.
+/// in that frame does not act on the same press. A mouse moved over a dialog's button focuses it
+/// (<see cref="Hovered"/>), as the keys would; a mouse at rest leaves the keys' focus alone.
+/// Main thread only.
 /// </summary>
 public static class DialogKeys
 {
@@ -44,6 +46,31 @@ public static class DialogKeys
         }
     }
 
+    /// <summary>
+    /// The button under the pointer in a frame the pointer moved in, else null. Movement counts
+    /// from the frame before, and only when that frame asked too: a screen opening under a resting
+    /// mouse keeps the focus it opens with.
+    /// </summary>
+    public static Button? Hovered
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            var track = runtime.Service<PointerTrack>();
+            var frame = runtime.Clock.FrameCount;
+            if (track.frame != frame)
+            {
+                var position = runtime.Input.PointerPosition;
+                var moved = track.frame == frame - 1 && position != track.position;
+                track.hovered = moved ? runtime.Ui.HandlerNow(position) as Button : null;
+                track.position = position;
+                track.frame = frame;
+            }
+
+            return track.hovered;
+        }
+    }
+
     /// <summary>Clicks <paramref name="button"/> as the pointer would and takes the frame's keys; false when it is missing, hidden or not interactable.</summary>
     public static bool Press(Button? button)
     {
@@ -67,5 +94,12 @@ public static class DialogKeys
     private sealed class Claim
     {
         public int frame = -1;
+    }
+
+    private sealed class PointerTrack
+    {
+        public int frame = -2;
+        public System.Numerics.Vector2 position;
+        public Button? hovered;
     }
 }

@@ -135,6 +135,10 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         {
             Focus(step < 0 ? buttonYes : buttonNo);
         }
+        else if (DialogKeys.Hovered is { } hovered && (hovered == buttonYes || hovered == buttonNo))
+        {
+            Focus(hovered);
+        }
 
         if (DialogKeys.ConfirmPressed)
         {

@@ -1,6 +1,7 @@
 using Cairnix;
 using Cairnix.UI;
 using Engine.Input;
+using Engine.UI;
 using Game.Tests.Ui.Popups;
 using Qorv;
 
@@ -133,6 +134,43 @@ public sealed class PauseMenuTests
         scene.Until(() => scene.Board.CurrentState == GameState.Play, 1f);
         scene.Run(0.3f);
         Assert.True(oil.CountDownLeft < left);
+    }
+
+    [Fact]
+    public void The_mouse_moved_over_a_button_focuses_it_and_a_resting_mouse_leaves_the_focus_to_the_keys()
+    {
+        using var scene = Started();
+        var menu = Menu;
+        var input = scene.Game.Host.Input;
+
+        // The menu opens under a mouse already resting on quit: the focus stays on resume.
+        input.MoveTo(Middle(menu.buttonQuit!));
+        scene.Step();
+        scene.Tap(Key.Escape);
+        scene.Run(0.4f);
+        Assert.Same(menu.buttonResume, menu.FocusedButton);
+
+        input.MoveTo(Middle(menu.buttonSettings!) + new System.Numerics.Vector2(3f, 0f));
+        scene.Step();
+        Assert.Same(menu.buttonSettings, menu.FocusedButton);
+
+        // The keys go on from there, and a mouse that does not move does not take the focus back.
+        scene.Tap(Key.Down);
+        scene.Run(0.2f);
+        Assert.Same(menu.buttonRestart, menu.FocusedButton);
+
+        input.MoveTo(Middle(menu.buttonQuit!));
+        scene.Step();
+        Assert.Same(menu.buttonQuit, menu.FocusedButton);
+        scene.Tap(Key.Enter);
+        scene.Step();
+        Assert.True(scene.Game.Runtime.Lifecycle.QuitRequested);
+    }
+
+    private static System.Numerics.Vector2 Middle(Button button)
+    {
+        var rect = button.GetRectTransform().ScreenRect;
+        return new System.Numerics.Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
     }
 
     [Fact]
