@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Physics;
 using Engine.Routines;
 
@@ -25,8 +26,16 @@ namespace Engine.Core;
 /// <see cref="OnApplicationQuit"/>) reach active components at the start of the frame that saw them.
 /// Routines started with <see cref="StartRoutine"/> stop when the object is deactivated or destroyed.
 /// </summary>
+// Every component class keeps its fields, events and methods in any build, also one compiled ahead
+// that drops what nothing names: copies are made field by field (ObjectCloner) and the frame loop
+// asks which callbacks a class writes (ComponentRegistry).
+[DynamicallyAccessedMembers(ClassMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ClassMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicEvents | DynamicallyAccessedMemberTypes.NonPublicEvents
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -215,7 +217,7 @@ internal sealed class ComponentRegistry
     }
 
     /// <summary>The update callbacks <paramref name="type"/> writes, worked out once per class.</summary>
-    private Callbacks CallbacksOf(Type type)
+    private Callbacks CallbacksOf([DynamicallyAccessedMembers(Component.ClassMembers)] Type type)
     {
         if (!_callbacksOf.TryGetValue(type, out var callbacks))
         {
@@ -229,7 +231,8 @@ internal sealed class ComponentRegistry
     }
 
     /// <summary>Whether <paramref name="type"/> or a class between it and <see cref="Component"/> overrides the callback.</summary>
-    private static bool Writes(Type type, string callback)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class from a component up to Component is a component class, and Component's annotation keeps these members on all of them.")]
+    private static bool Writes([DynamicallyAccessedMembers(Component.ClassMembers)] Type type, string callback)
     {
         const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;

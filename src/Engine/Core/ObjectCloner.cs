@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -22,7 +23,7 @@ internal static class ObjectCloner
 
         foreach (var (_, copy) in copies)
         {
-            foreach (var field in ReferenceFields.GetOrAdd(copy.GetType(), FindReferenceFields))
+            foreach (var field in ReferenceFieldsOf(copy.GetType()))
             {
                 if (field.GetValue(copy) is { } value)
                 {
@@ -34,7 +35,7 @@ internal static class ObjectCloner
         foreach (var (_, copy) in copies)
         {
             // Listeners were added at run time to the original; a copy starts without them.
-            foreach (var field in EventFields.GetOrAdd(copy.GetType(), FindEventFields))
+            foreach (var field in EventFieldsOf(copy.GetType()))
             {
                 field.SetValue(copy, null);
             }
@@ -120,7 +121,14 @@ internal static class ObjectCloner
         c.IsDestroyed = false;
     }
 
-    private static FieldInfo[] FindEventFields(Type type)
+    private static FieldInfo[] ReferenceFieldsOf([DynamicallyAccessedMembers(Component.ClassMembers)] Type type) =>
+        ReferenceFields.TryGetValue(type, out var fields) ? fields : ReferenceFields.GetOrAdd(type, FindReferenceFields(type));
+
+    private static FieldInfo[] EventFieldsOf([DynamicallyAccessedMembers(Component.ClassMembers)] Type type) =>
+        EventFields.TryGetValue(type, out var fields) ? fields : EventFields.GetOrAdd(type, FindEventFields(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class from a component up to Component is a component class, and Component's annotation keeps these members on all of them.")]
+    private static FieldInfo[] FindEventFields([DynamicallyAccessedMembers(Component.ClassMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
@@ -137,7 +145,8 @@ internal static class ObjectCloner
         return [.. fields];
     }
 
-    private static FieldInfo[] FindReferenceFields(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class from a component up to Component is a component class, and Component's annotation keeps these members on all of them.")]
+    private static FieldInfo[] FindReferenceFields([DynamicallyAccessedMembers(Component.ClassMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -10,6 +11,8 @@ namespace Engine.Core;
 /// to notice placements written by game code between steps.
 /// Main thread only.
 /// </summary>
+// A copied object gets a new transform of the original's class (ObjectCloner).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public class Transform
 {
     // Versions come from one clock per thread, so a write anywhere yields a number never seen before.

@@ -70,7 +70,7 @@ public sealed class PlainPrefs
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         AppPaths.EnsureDirectory(dir);
         var tmp = Path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(merged));
+        File.WriteAllText(tmp, JsonSerializer.Serialize(merged, PrefsJson.Default.DictionaryStringString));
         File.Move(tmp, Path, overwrite: true);
         foreach (var (k, v) in merged)
         {
@@ -97,7 +97,7 @@ public sealed class PlainPrefs
 
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            var loaded = JsonSerializer.Deserialize(File.ReadAllText(path), PrefsJson.Default.DictionaryStringString);
             return loaded is null ? null : new Dictionary<string, string>(loaded, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

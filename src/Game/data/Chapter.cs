@@ -17,13 +17,6 @@ public sealed class Chapter
     public const string ChainFileName = "chapters.json";
     public const string LevelsFolder = "Levels";
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Display name (in logs).</summary>
     public string name = string.Empty;
     public string levelType = string.Empty;
@@ -72,7 +65,7 @@ public sealed class Chapter
         ChainFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<ChainFile>(File.ReadAllBytes(path), ReadOptions);
+            file = JsonSerializer.Deserialize(File.ReadAllBytes(path), Cairnix.GameDataJson.Default.ChainFile);
         }
         catch (JsonException e)
         {
@@ -231,7 +224,7 @@ public sealed class Chapter
 
     private static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private sealed class ChainFile
+    internal sealed class ChainFile
     {
         [JsonPropertyName("chapters")]
         public Chapter[]? Chapters { get; set; }

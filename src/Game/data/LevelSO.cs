@@ -11,13 +11,6 @@ namespace Cairnix;
 /// </summary>
 public sealed class LevelSO
 {
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public int level;
     public int maxStack;
     public int matchCount;
@@ -28,7 +21,7 @@ public sealed class LevelSO
     {
         try
         {
-            var so = JsonSerializer.Deserialize<LevelSO>(utf8Json, ReadOptions) ?? throw new InvalidDataException("A level file holds null.");
+            var so = JsonSerializer.Deserialize(utf8Json, GameDataJson.Default.LevelSO) ?? throw new InvalidDataException("A level file holds null.");
             so.starterItemNumbers ??= [];
             return so;
         }

@@ -9,13 +9,6 @@ namespace Tesk;
 /// </summary>
 public sealed class Settings
 {
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public StringItem[]? strings;
     public IntItem[]? ints;
     public FloatItem[]? floats;
@@ -27,7 +20,7 @@ public sealed class Settings
     /// <exception cref="JsonException">The text is not a settings asset.</exception>
     public static Settings FromJson(string json)
     {
-        var settings = JsonSerializer.Deserialize<Settings>(json, ReadOptions) ?? new Settings();
+        var settings = JsonSerializer.Deserialize(json, Cairnix.GameDataJson.Default.Settings) ?? new Settings();
         settings.OnLoad();
         return settings;
     }

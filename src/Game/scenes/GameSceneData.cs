@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 using Cairnix.UI;
 using Engine.Core;
 using Engine.Physics;
@@ -18,14 +17,6 @@ namespace Cairnix;
 public sealed class GameSceneData
 {
     public const string FileName = "game.json";
-
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>
     /// Side of a block in world units. The tuning values are world distances written for blocks of
@@ -63,7 +54,7 @@ public sealed class GameSceneData
         GameSceneData? data;
         try
         {
-            data = JsonSerializer.Deserialize<GameSceneData>(File.ReadAllBytes(path), ReadOptions);
+            data = JsonSerializer.Deserialize(File.ReadAllBytes(path), GameDataJson.Default.GameSceneData);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

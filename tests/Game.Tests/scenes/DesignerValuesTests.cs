@@ -23,7 +23,8 @@ public sealed class DesignerValuesTests
     [Theory]
     [InlineData("""{"swipeTreshold": 0.1}""", "tuning.swipeTreshold")]
     [InlineData("""{"startingStack": "seven"}""", "tuning.startingStack")]
-    public void A_misspelt_name_or_a_wrong_type_is_one_clear_line(string json, string named)
+    [InlineData("""{"hud": {}}""", "tuning.hud")]
+    public void A_misspelt_name_a_wrong_type_or_a_member_no_data_can_fill_is_one_clear_line(string json, string named)
     {
         var e = Assert.Throws<ConfigException>(() => DesignerValues.Apply(JsonNode.Parse(json)!.AsObject(), new GameController(), "tuning"));
 

@@ -31,9 +31,9 @@ public sealed class PublisherSdk
             return;
         }
 
-        foreach (var type in ProviderTypes())
+        foreach (var (_, make) in Providers())
         {
-            Ads.Add((IAdProvider)Activator.CreateInstance(type)!);
+            Ads.Add(make());
         }
 
         IsCoreInitialized = true;
@@ -43,7 +43,8 @@ public sealed class PublisherSdk
     /// Every class of the game that implements <see cref="IAdProvider"/>, in the order of their full
     /// names. Listed rather than found by walking all of the game's types at start, which would load
     /// each of them (and the assemblies they use) before the first frame; a test holds the list to
-    /// what such a walk finds.
+    /// what such a walk finds. Each comes with its maker, so making one needs no reflection.
     /// </summary>
-    internal static IReadOnlyList<Type> ProviderTypes() => [typeof(DefaultAdProvider)];
+    internal static IReadOnlyList<(Type Type, Func<IAdProvider> Make)> Providers() =>
+        [(typeof(DefaultAdProvider), static () => new DefaultAdProvider())];
 }

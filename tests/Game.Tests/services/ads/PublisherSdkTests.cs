@@ -12,6 +12,6 @@ public sealed class PublisherSdkTests
             .Where(t => typeof(IAdProvider).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false } && t.GetConstructor(Type.EmptyTypes) is not null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
-        Assert.Equal(found, PublisherSdk.ProviderTypes());
+        Assert.Equal(found, PublisherSdk.Providers().Select(p => p.Type));
     }
 }
