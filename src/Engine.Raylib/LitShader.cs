@@ -13,8 +13,11 @@ namespace Engine.Raylib;
 /// vertices enough to carry their highlight, so the picture is that of per-pixel light while each
 /// pixel costs one texture read and one multiply-add (a software renderer shades hundreds of
 /// thousands of them a frame). Meshes come as instances (see <see cref="InstanceBuffer"/>): placement,
-/// colour and surface per instance, the camera and lights per frame. It comes in two programs, one for surfaces with a picture and one
-/// for plain colour, which reads no texture at all. Vectors are in raylib's space (see
+/// colour and surface per instance, the camera and lights per frame. It comes in two programs, one
+/// for surfaces with a picture and one for plain colour, which reads no texture at all: its colour
+/// is the same at every vertex of a mesh, so the lit colour is worked out at the vertices too and a
+/// pixel only takes the blend of one colour instead of three (a software renderer pays for every
+/// value it blends across a triangle, at every pixel). Vectors are in raylib's space (see
 /// <see cref="RaylibSpace"/>). Main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -22,7 +25,6 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxLights = 4;
 
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -38,22 +40,34 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
-        out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
         out vec3 fragLight;
         out vec3 fragAdded;
+        #endif
+        void shade(vec3 light, vec3 added)
+        {
+        #ifdef TEXTURED
+            fragColor = instanceColor;
+            fragLight = light;
+            fragAdded = added;
+        #else
+            fragColor = vec4(instanceColor.rgb * light + added, instanceColor.a);
+        #endif
+        }
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             gl_Position = viewProjection * world;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-            fragColor = instanceColor;
+        #endif
             vec3 emission = instanceSurface.rgb;
             float smoothness = instanceSurface.a;
             if (smoothness < 0.0)
             {
-                fragLight = vec3(1.0);
-                fragAdded = emission;
+                shade(vec3(1.0), emission);
                 return;
             }
             vec3 n = normalize(mat3(instanceNormal0, instanceNormal1, instanceNormal2) * vertexNormal);
@@ -70,27 +84,29 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 h = normalize(l + v);
                 highlight += lightColor[i] * pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.35 * step(0.0001, nl);
             }
-            fragLight = ambient * (0.88 + 0.12 * n.y) + diffuse;
-            fragAdded = highlight + emission;
+            shade(ambient * (0.88 + 0.12 * n.y) + diffuse, highlight + emission);
         }
         """;
 
     private const string FragmentSource = """
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        out vec4 finalColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         in vec3 fragLight;
         in vec3 fragAdded;
         uniform sampler2D texture0;
-        out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-        #else
-            vec4 base = fragColor;
-        #endif
             finalColor = vec4(base.rgb * fragLight + fragAdded, base.a);
         }
+        #else
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        #endif
         """;
 
     private readonly Program _plain = new("#version 330\n");
@@ -161,7 +177,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         public Program(string prelude)
         {
-            Shader = Rl.LoadShaderFromMemory(VertexSource, prelude + FragmentSource);
+            Shader = Rl.LoadShaderFromMemory(prelude + VertexSource, prelude + FragmentSource);
             if (!Rl.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException("The lighting shader did not compile (OpenGL 3.3 is needed).");

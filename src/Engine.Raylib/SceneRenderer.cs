@@ -138,6 +138,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The background fills the picture at the far plane, after the opaque meshes and depth-tested
     /// against them, so it only reaches the pixels they left (the floor alone hides half of it).
+    /// It leaves the depth it finds (the far plane already): a write of the same value costs a
+    /// software renderer a store at every pixel it fills.
     /// Drawn in clip space: bottom colour at the bottom edge, top colour at the top.
     /// </summary>
     private void DrawBackground(EngineCamera camera)
@@ -149,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rl.BeginShaderMode(_sky.Shader);
+        Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
         Rlgl.Vertex3f(-1f, -1f, 1f);
@@ -158,6 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(-1f, 1f, 1f);
         Rlgl.End();
         Rl.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
     }

@@ -226,11 +226,15 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Where a picture is drawn from: the page's texture and the picture's box in it (v down from
-    /// the top); <see cref="Scale"/>, screen pixels per kept pixel along the more squeezed side.
+    /// the top); <see cref="Scale"/>, screen pixels per kept pixel along the more squeezed side;
+    /// <see cref="Opaque"/>, whether every pixel of it is fully opaque, so that every sample of it,
+    /// border and mipmaps included, is too.
     /// </summary>
     internal readonly record struct AtlasRegion(uint TextureId, float U0, float V0, float U1, float V1)
     {
         public float Scale { get; init; }
+
+        public bool Opaque { get; init; }
     }
 
     private sealed class Entry(string path, int reduction, int fileWidth, int fileHeight, int width, int height)
@@ -338,7 +342,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             }
 
             var (u0, v0) = ((x + Grid) / (float)Width, (y + Grid) / (float)Height);
-            entry.Region = new AtlasRegion(Texture.Id, u0, v0, u0 + (entry.Width / (float)Width), v0 + (entry.Height / (float)Height));
+            entry.Region = new AtlasRegion(Texture.Id, u0, v0, u0 + (entry.Width / (float)Width), v0 + (entry.Height / (float)Height)) { Opaque = levels.Opaque };
             Entries.Add(entry);
         }
     }
@@ -349,8 +353,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         private readonly byte[][] _levels;
         private readonly (int W, int H)[] _sizes;
 
-        private Pyramid(byte[][] levels, (int, int)[] sizes, int reduction, int fileWidth, int fileHeight)
+        private Pyramid(byte[][] levels, (int, int)[] sizes, int reduction, int fileWidth, int fileHeight, bool opaque)
         {
+            Opaque = opaque;
             _levels = levels;
             _sizes = sizes;
             Reduction = reduction;
@@ -363,6 +368,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         public int FileWidth { get; }
 
         public int FileHeight { get; }
+
+        /// <summary>Whether every pixel of the file is fully opaque.</summary>
+        public bool Opaque { get; }
 
         public int Width => _sizes[0].W;
 
@@ -390,7 +398,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                     (all[l], sizes[l].Item1, sizes[l].Item2) = Mipmap.Halve(all[l - 1], sizes[l - 1].Item1, sizes[l - 1].Item2, 4);
                 }
 
-                return new Pyramid(all[reduction..], sizes[reduction..], reduction, image.Width, image.Height);
+                return new Pyramid(all[reduction..], sizes[reduction..], reduction, image.Width, image.Height, IsOpaque(all[0]));
             }
             finally
             {
@@ -399,5 +407,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         public (byte[] Pixels, int Width, int Height) Level(int level) => (_levels[level], _sizes[level].W, _sizes[level].H);
+
+        private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+        {
+            for (var i = 3; i < rgba.Length; i += 4)
+            {
+                if (rgba[i] != 255)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }

@@ -80,6 +80,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rl.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         var items = list.Items;
         var program = Textured;
+        var blending = true;
         foreach (var p in _order.Order)
         {
             ref readonly var plan = ref _plans[p];
@@ -87,6 +88,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 program = plan.Program;
                 Use(program);
+            }
+
+            if (plan.Opaque == blending)
+            {
+                blending = !plan.Opaque;
+                Blend(blending);
             }
 
             ref readonly var item = ref items[plan.Item];
@@ -105,6 +112,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rl.EndShaderMode();
         }
 
+        if (!blending)
+        {
+            Blend(true);
+        }
+
         Rl.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
     }
@@ -119,6 +131,24 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     internal static float Spacing(float size) => size * 0.01f;
+
+    /// <summary>
+    /// Blending on, or off for what covers its pixels fully (a fully opaque picture or plain colour
+    /// at full alpha): blending such a pixel gives exactly its own colour, and a software renderer
+    /// would still read and mix the one under it.
+    /// </summary>
+    private static void Blend(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+    }
 
     private void Use(int program)
     {
@@ -154,8 +184,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             ref var plan = ref _plans[n];
             plan = new Plan { Item = i, Program = Textured, Region = Whole };
             var box = item.Kind == UiDrawKind.Text ? PlanText(list, in item, ref plan) : PlanQuad(in item, ref plan);
-            var key = plan.Program == Plain ? int.MinValue : plan.Texture == uint.MaxValue ? -1 - i
-                : (int)((plan.Texture * 16) + ((uint)plan.Program * 4) + (item.RadialFill ? 2u : 0u) + (plan.Sampling == Sampling.Mipmapped ? 1u : 0u));
+            var key = plan.Program == Plain ? int.MinValue + (plan.Opaque ? 1 : 0) : plan.Texture == uint.MaxValue ? -1 - i
+                : (int)((plan.Texture * 32) + ((uint)plan.Program * 8) + (plan.Opaque ? 4u : 0u) + (item.RadialFill ? 2u : 0u) + (plan.Sampling == Sampling.Mipmapped ? 1u : 0u));
             _order.Add(key, box.X, box.Y, box.Z, box.W);
         }
 
@@ -171,6 +201,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 plan.Texture = region.TextureId;
                 plan.Region = new Vector4(region.U0, region.V0, region.U1, region.V1);
                 plan.Sampling = region.Scale >= 1f ? Sampling.Kept : Sampling.Mipmapped;
+                plan.Opaque = region.Opaque;
             }
             else if (sprite.Picture is not null && _textures.Get(sprite) is { } tex)
             {
@@ -182,12 +213,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             plan.Texture = Rlgl.GetTextureIdDefault();
             plan.Program = item.Greyscale ? Grey : Plain;
+            plan.Opaque = true;
         }
         else if (item.Greyscale)
         {
             plan.Program = Grey;
         }
 
+        plan.Opaque &= RaylibColor.ToRaylib(item.Color).A == 255;
         Span<Vector2> corners = stackalloc Vector2[4];
         item.GetCorners(corners);
         if (plan.Sampling == Sampling.Kept && (corners[0].Y != corners[1].Y || corners[0].X != corners[3].X))
@@ -446,12 +479,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>
     /// How one item is drawn: its shader, its texture (<see cref="uint.MaxValue"/> for a text in
     /// several fonts, which groups with nothing) and the part of it its picture is (left, top,
-    /// right, bottom), and for a text its lines in the frame's line list.
+    /// right, bottom), whether it hides what is under it (drawn without blending), and for a text
+    /// its lines in the frame's line list.
     /// </summary>
     private struct Plan
     {
         public int Item { get; set; }
         public int Program { get; set; }
+        public bool Opaque { get; set; }
         public uint Texture { get; set; }
         public Vector4 Region { get; set; }
         public Sampling Sampling { get; set; }

@@ -9,7 +9,8 @@ namespace Window.Tests.EngineRaylib;
 
 /// <summary>
 /// The UI's pictures in shared pages: each one's region holds its file's pixels (at the detail it
-/// is shown at), regions never share pixels, and a picture shown larger is read again sharper.
+/// is shown at) and says whether they are all opaque, regions never share pixels, and a picture
+/// shown larger is read again sharper.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed unsafe class SpriteAtlasTests
@@ -35,6 +36,8 @@ public sealed unsafe class SpriteAtlasTests
 
         // After every picture is in (pages may have grown), each region still holds its picture.
         regions = names.Select(n => (n, Region(atlas, n))).ToList();
+        Assert.Contains(regions, r => r.Region.Opaque);
+        Assert.Contains(regions, r => !r.Region.Opaque);
         foreach (var group in regions.GroupBy(r => r.Region.TextureId))
         {
             var page = ReadPage(atlas, group.Key, out var pw, out var ph);
@@ -45,6 +48,7 @@ public sealed unsafe class SpriteAtlasTests
                 var (w, h) = ((int)MathF.Round((r.U1 - r.U0) * pw), (int)MathF.Round((r.V1 - r.V0) * ph));
                 Assert.Equal(FileSize(name), (w, h));
                 AssertSamePixels(name, page, pw, x, y);
+                Assert.True(IsOpaque(name) == r.Opaque, $"{name}: opaque {IsOpaque(name)}, its region says {r.Opaque}");
                 boxes.Add((name, x, y, w, h));
             }
 
@@ -125,6 +129,30 @@ public sealed unsafe class SpriteAtlasTests
         {
             (width, height) = (image.Width, image.Height);
             return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Whether every pixel of the file has full alpha (what lets it be drawn without blending).</summary>
+    private static bool IsOpaque(string name)
+    {
+        var image = Rl.LoadImage(Path.Combine(Sprites, name + ".png"));
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            var file = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            for (var i = 3; i < file.Length; i += 4)
+            {
+                if (file[i] != 255)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
         finally
         {
