@@ -40,6 +40,9 @@ internal sealed class BoardColumn
     /// <summary>A movement is being watched; the column is sorted and saved when it stops.</summary>
     public bool tileMoving;
 
+    /// <summary>Moves (spawns, swipes, merges) whose watch has not begun yet: the first 0.2 s of each.</summary>
+    public int watchesStarting;
+
     /// <summary>Refilling the column is allowed.</summary>
     public bool shouldSpawnNewItems;
 
@@ -81,6 +84,51 @@ internal sealed class BoardColumn
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Whether the column is full and settled: no move waiting to be watched, the last one seen to
+    /// its end, every block landed, still, in place and out of any fusion, and nothing overhanging.
+    /// </summary>
+    public bool AtRest()
+    {
+        if (tileMoving || watchesStarting > 0 || items.Count < currentMaxStack)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.IsMoving || item.IsNewSpawn || item.IsOrganizing || item.MergeGroup is not null)
+            {
+                return false;
+            }
+        }
+
+        return Balanced();
+    }
+
+    /// <summary>
+    /// Whether every upper part of the column has its centre over the block it stands on. A part
+    /// that overhangs tips over from a standstill, so slowly at first that it still counts as still.
+    /// </summary>
+    private bool Balanced()
+    {
+        var sumX = 0f;
+        var count = 0;
+        for (var k = items.Count - 1; k >= 1; k--)
+        {
+            sumX += items[k].Transform.Position.X;
+            count++;
+            var support = items[k - 1];
+            if (MathF.Abs((sumX / count) - support.Transform.Position.X) > support.ItemSize.X * 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public long HighestNumber()

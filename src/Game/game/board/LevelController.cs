@@ -153,6 +153,16 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>Number of blocks the column is refilled to.</summary>
     public int CurrentMaxStack => _column.currentMaxStack;
 
+    /// <summary>
+    /// Whether the board plays on a column that has come to rest: refilled, every block landed and
+    /// still, no part overhanging the block it stands on, nothing blinking, no straightening or
+    /// explosion under way. A screen that takes the player's hands off the column for a while waits
+    /// for this, so nothing can fall meanwhile.
+    /// </summary>
+    public bool IsColumnAtRest =>
+        _state == GameState.Play && !_hasFallen && !_powerUps.disableSwipe && !_progress.isExploding
+        && _merges.mergeList.Count == 0 && _column.AtRest();
+
     private GameController Tuning => gameController ?? throw SceneWiring.Missing(this, nameof(gameController));
 
     private InGameUIController Hud => hud ?? throw SceneWiring.Missing(this, nameof(hud));
@@ -382,9 +392,12 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
     /// <summary>Started by every spawn, swipe and merge: once things have had time to move, watch for rest.</summary>
     private IEnumerator<object?> MovementWatchRoutine()
     {
-        _column.TakeSortedCopy();
+        var column = _column;
+        column.TakeSortedCopy();
+        column.watchesStarting++;
         yield return MovementWatchDelay;
-        _column.tileMoving = true;
+        column.watchesStarting--;
+        column.tileMoving = true;
     }
 
     private IEnumerator<object?> SpawnResumeRoutine()

@@ -51,6 +51,8 @@ public sealed partial class GameController
     private long _currentLevel;
     private long _crowned;
     private bool _reloading;
+    private bool _rewardsShowing;
+    private readonly Queue<long> _rewardsDue = new();
 
     /// <summary>Scene starts since the last won level, counting this one; kept across reloads of the game scene, for the running game.</summary>
     public static int AttemptNum
@@ -120,8 +122,15 @@ public sealed partial class GameController
         if (showPopUpHighestBlock && reward is { } popup)
         {
             ShowOnCrown(number);
-            hud!.PausePowerUpsTimer();
-            StartRoutine(NewHighestRoutine(popup));
+
+            // Records made while the column settles each get their popup, one after the other.
+            _rewardsDue.Enqueue(number);
+            if (!_rewardsShowing)
+            {
+                _rewardsShowing = true;
+                StartRoutine(NewHighestRoutine(popup));
+            }
+
             return;
         }
 
@@ -221,16 +230,43 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// The reward board opens a quarter second after the record at the earliest, and only once the
+    /// column has come to rest: it keeps the player's hands off the column for seconds, and the
+    /// blocks still dropping after the fusion (or the refill on its way down) could otherwise knock
+    /// the column over while nobody can act on it. A further record made meanwhile gets its own
+    /// popup once this one has closed and the column rests again. A run lost meanwhile gets none.
+    /// </summary>
     private IEnumerator<object?> NewHighestRoutine(HighestBlockUI popup)
     {
         yield return HighNumberWait;
-        sounds!.PlayHighNumber();
+        var board = Board;
         _rewardClosed ??= () =>
         {
             hud!.ContinuePowerUpsTimer();
             RunPendingSoftReset();
         };
-        popup.Show(_rewardClosed);
+
+        while (_rewardsDue.Count > 0)
+        {
+            while (popup.IsShowing || !board.IsColumnAtRest)
+            {
+                if (board.hasFallen)
+                {
+                    _rewardsDue.Clear();
+                    _rewardsShowing = false;
+                    yield break;
+                }
+
+                yield return null;
+            }
+
+            hud!.PausePowerUpsTimer();
+            sounds!.PlayHighNumber();
+            popup.Show(_rewardClosed, _rewardsDue.Dequeue());
+        }
+
+        _rewardsShowing = false;
     }
 
     private IEnumerator<object?> WinRoutine()

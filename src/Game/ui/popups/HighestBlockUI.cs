@@ -18,11 +18,11 @@ namespace Cairnix;
 /// <see cref="UserData.AddGems"/>, whose event flies them into the HUD.
 /// <para>
 /// Lifecycle: one per game scene (a scene singleton), reused for every new highest block.
-/// <see cref="IsShowing"/> is true from <see cref="Show"/> until the closing fade has ended; the
-/// board is held paused meanwhile (<see cref="BoardPause"/>) and the close callback runs after it
-/// is let go. The layout switches are read when the popup is created. Enter or Space press the
-/// focused button (accept unless moved), Escape the decline button, once each is on screen.
-/// Main thread only.
+/// <see cref="IsShowing"/> is true from <see cref="Show(Action?, long)"/> until the closing fade
+/// has ended; the board is held paused meanwhile (<see cref="BoardPause"/>) and the close callback
+/// runs after it is let go. The layout switches are read when the popup is created. Enter or Space
+/// press the focused button (accept unless moved), Escape the decline button, once each is on
+/// screen. Main thread only.
 /// </para>
 /// </summary>
 public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
@@ -105,11 +105,14 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
     /// <summary>The parts that pop in one after another, in order.</summary>
     public IReadOnlyList<Transform> RectsToScale => _rectsToScale;
 
+    /// <summary>Opens the popup for the highest number now stored, as <see cref="Show(Action?, long)"/>.</summary>
+    public void Show(Action? onClose) => Show(onClose, UserData.HighNumber);
+
     /// <summary>
-    /// Opens the popup for the highest number now stored. While it shows, a second call does
+    /// Opens the popup for the record <paramref name="number"/>. While it shows, a second call does
     /// nothing (its callback is dropped); <paramref name="onClose"/> runs once it has closed.
     /// </summary>
-    public void Show(Action? onClose)
+    public void Show(Action? onClose, long number)
     {
         if (_isShowing)
         {
@@ -120,7 +123,7 @@ public sealed class HighestBlockUI : SceneSingleton<HighestBlockUI>
         _focused = null;
         _onClose ??= onClose;
         SetPrize(GameController.GemPrizeNewLevel);
-        ShowNumber(UserData.HighNumber);
+        ShowNumber(number);
         BoardPause.Current.Hold(this);
 
         _sequenceShowAll?.Kill(complete: true);

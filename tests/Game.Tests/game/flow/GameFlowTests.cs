@@ -49,14 +49,16 @@ public sealed class GameFlowTests : TestStore
         var popup = HighestBlockUI.Instance!;
 
         Assert.True(scene.Host.StepUntil(() => UserData.HighNumber == 131072, 4 * 60));
-        var opened = scene.Host.Runtime.Clock.Time;
+        var record = scene.Host.Runtime.Clock.Time;
         Assert.Equal(131072, CrownedItemController.Instance!.item!.Number);
-        Assert.True(hud.powerUpSlick!.IsTimerPaused);
         Assert.True(scene.Board.isTimeToSoftReset);
 
-        // The popup follows a quarter second later; the explosion only once it has closed.
-        Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 60));
-        Assert.InRange(scene.Host.Runtime.Clock.Time - opened, 0.24f, 0.27f);
+        // The popup follows once the refill has landed, a quarter second at the earliest, and
+        // pauses the countdowns; the explosion waits until it has closed.
+        Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 6 * 60));
+        Assert.True(scene.Host.Runtime.Clock.Time - record >= 0.24f);
+        Assert.Equal(scene.Board.CurrentMaxStack, scene.Items.Count);
+        Assert.True(hud.powerUpSlick!.IsTimerPaused);
         scene.Run(2f);
         Assert.True(scene.Board.isTimeToSoftReset);
         popup.OnButtonDeclineClicked();
@@ -72,6 +74,62 @@ public sealed class GameFlowTests : TestStore
         Assert.True(scene.Host.StepUntil(() => scene.Items.Count == scene.Board.CurrentMaxStack, 5 * 60));
         var spawnable = scene.Board.WeightedNumbersToSpawn.Select(w => w.number).ToHashSet();
         Assert.All(scene.Items.Except(exploding), i => Assert.Contains(i.Number, spawnable));
+    }
+
+    [Fact]
+    public void The_reward_popup_opens_only_once_the_fusions_drop_and_the_refill_have_landed_and_the_column_stands_through_it()
+    {
+        // A tall column one block short: the refill is on its way down when the two 128s near the
+        // bottom fuse into the first record, and the twelve blocks above them drop onto the new one.
+        UserData.SetMaxStack(16);
+        BoardSetupTests.SaveColumn([2, 128, 128, 4, 8, 16, 32, 64, 512, 1024, 2048, 4096, 8192, 16384, 32768]);
+        using var scene = new BoardScene();
+        var popup = HighestBlockUI.Instance!;
+        var lost = false;
+        scene.Board.onLose += () => lost = true;
+
+        Assert.True(scene.Host.StepUntil(() => UserData.HighNumber == 256, 3 * 60));
+        var record = scene.Host.Runtime.Clock.Time;
+        Assert.Contains(scene.Items, i => i.IsNewSpawn);
+
+        // Nothing is left to fall once the player's hands are off the column: it is full, every
+        // block has landed and none moves.
+        Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 8 * 60));
+        Assert.True(scene.Host.Runtime.Clock.Time - record >= 0.25f);
+        Assert.Equal(scene.Board.CurrentMaxStack, scene.Items.Count);
+        Assert.All(scene.Items, i => Assert.False(i.IsNewSpawn || i.RigidBody!.Velocity.Length() >= Item.MovingThreshold, $"block {i.Number} still falling or moving"));
+
+        // However long the player looks at it, the column still stands when play goes on.
+        scene.Run(3f);
+        popup.OnButtonDeclineClicked();
+        Assert.True(scene.Host.StepUntil(() => !popup.IsShowing, 60));
+        scene.Run(0.5f);
+        Assert.False(lost);
+        Assert.DoesNotContain(scene.Items, i => i != scene.Board.BottomItem && i.IsTouchingGround);
+    }
+
+    [Fact]
+    public void Records_made_while_the_column_settles_each_open_their_own_popup_and_pay_their_prize()
+    {
+        // The two 128s fuse into a 256 that drops onto the 256 below and fuses again: two records
+        // before the column has come to rest.
+        BoardSetupTests.SaveColumn([256, 128, 128, 2, 4, 8, 16]);
+        using var scene = new BoardScene();
+        var popup = HighestBlockUI.Instance!;
+        var gems = UserData.Gems;
+        var shown = new List<string?>();
+        for (var k = 0; k < 2; k++)
+        {
+            Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 8 * 60), $"popup {k + 1} did not open");
+            shown.Add(popup.textTileNumber!.text);
+            popup.OnButtonDeclineClicked();
+            Assert.True(scene.Host.StepUntil(() => !popup.IsShowing, 60));
+        }
+
+        Assert.Equal(["256", "512"], shown);
+        Assert.Equal(gems + (2 * GameController.GemPrizeNewLevel), UserData.Gems);
+        scene.Run(3f);
+        Assert.False(popup.IsShowing);
     }
 
     [Fact]
