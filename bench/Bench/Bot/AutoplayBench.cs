@@ -12,7 +12,9 @@ namespace Bench.Bot;
 /// fewer than 1 in 20), and 20 runs without calm's save of a block that sticks out (how losable the
 /// game is). Frantic: 60 runs of up to 2 game minutes each at a throw every 0.3 s from the start
 /// (the goal: most runs lost, so the game stays losable), at every 0.45 s, and at 0.3 s on 12- and
-/// 17-block columns, with the time of the first loss. The runs go side by side on half the cores.
+/// 17-block columns, with the time of the first loss. For every set, the reward popups: how many
+/// opened over a column still in motion and how many runs were lost as one closed (a topple under
+/// it). The runs go side by side on half the cores.
 /// </summary>
 internal sealed class AutoplayBench : IBenchmark
 {
@@ -90,7 +92,8 @@ internal sealed class AutoplayBench : IBenchmark
             using var game = new BotGame(mode, seed, seconds, maxStack);
             configure?.Invoke(game.Bot);
             var stats = game.Play();
-            results.Add(new Outcome(seed, stats, game.FirstLoss));
+            var reward = game.Reward;
+            results.Add(new Outcome(seed, stats, game.FirstLoss, reward.Opened, reward.OpenedMoving, reward.LostAtClose, reward.Delays));
         });
 
         return [.. results.OrderBy(r => r.Seed)];
@@ -106,6 +109,13 @@ internal sealed class AutoplayBench : IBenchmark
         var first = times.Length > 0 ? string.Create(inv, $"; first loss after median {times[times.Length / 2]:F0} s, {times[0]:F0}..{times[^1]:F0} s") : "";
         Console.WriteLine(string.Create(inv, $"{what}: {lost.Count} with a loss ({100.0 * lost.Count / runs.Count:F1} %, 95 % {100 * lo:F1}..{100 * hi:F1} %), {runs.Sum(r => r.Stats.Losses)} losses{first}{(goal is null ? "" : $" (goal: {goal})")}"));
         Console.WriteLine(string.Create(inv, $"  per run: {runs.Average(r => r.Stats.Swipes):F0} swipes, {runs.Average(r => r.Stats.Merges):F0} merges, {runs.Average(r => r.Stats.Levels):F1} levels, highest {runs.Max(r => r.Stats.Highest)}"));
+        var rewards = runs.Sum(r => r.RewardsOpened);
+        var delays = runs.SelectMany(r => r.RewardDelays).Order().ToArray();
+        if (rewards > 0 && delays.Length > 0)
+        {
+            Console.WriteLine(string.Create(inv, $"  reward popups: {rewards}, {runs.Sum(r => r.RewardsOpenedMoving)} opened while a block was still falling or moving, {runs.Sum(r => r.LostAtRewardClose)} runs lost as one closed; opened after the record: median {delays[delays.Length / 2]:F2} s, 90 % {delays[delays.Length * 9 / 10]:F2} s, at most {delays[^1]:F2} s"));
+        }
+
         if (lost.Count > MostSummaries)
         {
             Console.WriteLine("  lost: seeds " + string.Join(' ', lost.Select(r => r.Seed.ToString(inv))));
@@ -129,5 +139,5 @@ internal sealed class AutoplayBench : IBenchmark
         return (Math.Max(0, c - h), Math.Min(1, c + h));
     }
 
-    private sealed record Outcome(int Seed, AutoplayStats Stats, double? FirstLoss);
+    private sealed record Outcome(int Seed, AutoplayStats Stats, double? FirstLoss, int RewardsOpened, int RewardsOpenedMoving, int LostAtRewardClose, List<double> RewardDelays);
 }

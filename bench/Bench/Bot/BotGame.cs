@@ -42,6 +42,9 @@ internal sealed class BotGame : IDisposable
 
     public AutoplayBot Bot { get; }
 
+    /// <summary>The reward popups of the game: opened, opened over a moving column, runs lost as one closed.</summary>
+    public RewardWatch Reward { get; } = new();
+
     /// <summary>Game seconds at which the first run was lost, or null.</summary>
     public double? FirstLoss { get; private set; }
 
@@ -58,6 +61,7 @@ internal sealed class BotGame : IDisposable
         {
             Host.Step();
             frames++;
+            Reward.Step(runtime, Bot.Losses);
             if (FirstLoss is null && Bot.Losses > 0)
             {
                 FirstLoss = runtime.Clock.TimeAsDouble;
