@@ -67,15 +67,17 @@ public sealed partial class LevelController
 
     /// <summary>
     /// Explodes the top-number block, then spawning restarts from the highest number left and the
-    /// column is straightened. The lose check is off until the explosion has completed.
+    /// column is straightened. The lose check is off until the explosion has completed. A block
+    /// already gone (thrown out while its reward popup waited) leaves only the numbers to redo and
+    /// the lose check on, since no explosion would ever turn it back on.
     /// </summary>
     public void SoftReset(Item? itemToExplode)
     {
-        enableLoseCheck = false;
         _progress.isTimeToSoftReset = false;
         if (Exists(itemToExplode))
         {
             // No refill with the old spawn list meanwhile: spawning resumes after the explosion.
+            enableLoseCheck = false;
             var item = itemToExplode!;
             _progress.isExploding = true;
             _column.shouldSpawnNewItems = false;

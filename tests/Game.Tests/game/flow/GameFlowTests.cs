@@ -77,6 +77,28 @@ public sealed class GameFlowTests : TestStore
     }
 
     [Fact]
+    public void A_top_number_block_thrown_out_while_its_popup_waits_leaves_the_lose_check_on()
+    {
+        BoardSetupTests.SaveColumn([8192, 65536, 65536]);
+        using var scene = new BoardScene();
+        var popup = HighestBlockUI.Instance!;
+        Assert.True(scene.Host.StepUntil(() => UserData.HighNumber == 131072, 4 * 60));
+        var top = scene.Items.Single(i => i.Number == 131072);
+
+        // Out of the column before the column has settled and the popup opened; gone once it lands.
+        Assert.True(scene.Host.StepUntil(() => top.Interactable, 60));
+        scene.Board.SwipeItem(top, Direction.Right);
+        Assert.True(scene.Host.StepUntil(() => popup.IsShowing, 8 * 60));
+        Assert.True(top.IsDestroyed);
+        popup.OnButtonDeclineClicked();
+        Assert.True(scene.Host.StepUntil(() => !popup.IsShowing, 60));
+
+        Assert.False(scene.Board.isTimeToSoftReset);
+        Assert.True(scene.Board.enableLoseCheck);
+        Assert.Equal(8192, scene.Board.currentHighestNumberReached);
+    }
+
+    [Fact]
     public void The_reward_popup_opens_only_once_the_fusions_drop_and_the_refill_have_landed_and_the_column_stands_through_it()
     {
         // A tall column one block short: the refill is on its way down when the two 128s near the
