@@ -74,25 +74,26 @@ internal sealed class WindowBenchmark : IBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"capped at 60 fps, {rounds} round(s) of {frames} frames; ranges over the rounds, ratios round by round");
-        Console.WriteLine($"{"figure",-34} {"game",-15} {"reference",-15} {"game vs reference",-20} goal");
+        Console.WriteLine($"{"figure",-50} {"game",-15} {"reference",-15} {"game vs reference",-20} goal");
         Row(figures, Cpu, "F3", ratio: true, "<= 1.5x");
         Row(figures, Peak, "F1", ratio: false, "<= +20 MiB");
-        Row(figures, FirstFrame, "F3", ratio: false, "<= 0.45 s (release build <= 0.3 s)");
+        Row(figures, FirstFrame, "F3", ratio: false, "<= 0.45 s");
         Row(figures, Median, "F2", ratio: false, "");
         Row(figures, P99, "F2", ratio: false, "<= reference");
         if (figures.TryGetValue("baseline", out var before))
         {
             foreach (var (key, format) in new[] { (Cpu, "F3"), (Peak, "F1"), (FirstFrame, "F3"), (P99, "F2") })
             {
-                Console.WriteLine($"{"baseline " + key,-34} {Range(before, key, format),-15}");
+                Console.WriteLine($"{"baseline " + key,-50} {Range(before, key, format),-15}");
             }
         }
 
-        if (figures.TryGetValue("release build", out var rel))
+        if (figures.ContainsKey("release build"))
         {
-            Console.WriteLine($"{"release build " + FirstFrame,-34} {Range(rel, FirstFrame, "F3"),-15}");
-            Console.WriteLine($"{"release build " + Peak,-34} {Range(rel, Peak, "F1"),-15}");
-            Console.WriteLine($"{"release build " + Cpu,-34} {Range(rel, Cpu, "F3"),-15}");
+            // The same comparisons for the build players get: its figures stand in the game column.
+            Row(figures, FirstFrame, "F3", ratio: false, "<= 0.3 s", build: "release build");
+            Row(figures, Peak, "F1", ratio: false, "<= +20 MiB", build: "release build");
+            Row(figures, Cpu, "F3", ratio: true, "<= 1.5x", build: "release build");
         }
 
         // The HUD's heaviest moments over the tallest column: confetti, the level-up banner and a
@@ -114,9 +115,9 @@ internal sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    private static void Row(Dictionary<string, List<Dictionary<string, double>>> figures, string key, string format, bool ratio, string goal)
+    private static void Row(Dictionary<string, List<Dictionary<string, double>>> figures, string key, string format, bool ratio, string goal, string build = "game")
     {
-        var game = figures["game"];
+        var game = figures[build];
         var reference = figures["reference"];
         var n = Math.Min(game.Count, reference.Count);
         var diffs = Enumerable.Range(0, n).Select(i => ratio ? Get(game[i], key) / Get(reference[i], key) : Get(game[i], key) - Get(reference[i], key)).ToList();
@@ -124,7 +125,8 @@ internal sealed class WindowBenchmark : IBenchmark
         var compare = diffs.Count == 0 ? ""
             : ratio ? string.Create(inv, $"{diffs.Min():F2}-{diffs.Max():F2}x")
             : string.Create(inv, $"{diffs.Min():+0.000;-0.000}..{diffs.Max():+0.000;-0.000}");
-        Console.WriteLine($"{key,-34} {Range(game, key, format),-15} {Range(reference, key, format),-15} {compare,-20} {goal}");
+        var label = build == "game" ? key : build + " " + key;
+        Console.WriteLine($"{label,-50} {Range(game, key, format),-15} {Range(reference, key, format),-15} {compare,-20} {goal}");
     }
 
     private static string Range(List<Dictionary<string, double>> runs, string key, string format)
