@@ -65,7 +65,7 @@ public sealed class Chapter
         ChainFile? file;
         try
         {
-            file = JsonSerializer.Deserialize(File.ReadAllBytes(path), Cairnix.GameDataJson.Default.ChainFile);
+            file = JsonSerializer.Deserialize(File.ReadAllBytes(path), Cairnix.DataReaders.For(static j => j.ChainFile));
         }
         catch (JsonException e)
         {

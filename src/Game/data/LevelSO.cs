@@ -21,7 +21,7 @@ public sealed class LevelSO
     {
         try
         {
-            var so = JsonSerializer.Deserialize(utf8Json, GameDataJson.Default.LevelSO) ?? throw new InvalidDataException("A level file holds null.");
+            var so = JsonSerializer.Deserialize(utf8Json, DataReaders.For(static j => j.LevelSO)) ?? throw new InvalidDataException("A level file holds null.");
             so.starterItemNumbers ??= [];
             return so;
         }

@@ -20,7 +20,7 @@ public sealed class Settings
     /// <exception cref="JsonException">The text is not a settings asset.</exception>
     public static Settings FromJson(string json)
     {
-        var settings = JsonSerializer.Deserialize(json, Cairnix.GameDataJson.Default.Settings) ?? new Settings();
+        var settings = JsonSerializer.Deserialize(json, Cairnix.DataReaders.For(static j => j.Settings)) ?? new Settings();
         settings.OnLoad();
         return settings;
     }

@@ -54,7 +54,7 @@ public sealed class GameSceneData
         GameSceneData? data;
         try
         {
-            data = JsonSerializer.Deserialize(File.ReadAllBytes(path), GameDataJson.Default.GameSceneData);
+            data = JsonSerializer.Deserialize(File.ReadAllBytes(path), DataReaders.For(static j => j.GameSceneData));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
