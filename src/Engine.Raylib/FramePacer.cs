@@ -31,8 +31,16 @@ internal sealed partial class FramePacer
         _absoluteSleep = _period > 0 && OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;
         if (_absoluteSleep)
         {
-            // The default slack of 50 µs lets the kernel wake the thread that much late.
-            _ = prctl(PrSetTimerSlack, 1, 0, 0, 0);
+            try
+            {
+                // The default slack of 50 µs lets the kernel wake the thread that much late.
+                _ = prctl(PrSetTimerSlack, 1, 0, 0, 0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A C library the runtime cannot name: plain sleeps, a little less exact.
+                _absoluteSleep = false;
+            }
         }
     }
 
