@@ -13,7 +13,12 @@ namespace Cairnix.UI;
 /// <see cref="TransformTweens.KillTweens"/> or <see cref="Tween.Kill(object, bool)"/>. A new pop
 /// replaces whatever pop still runs on the same element. Screens stagger their parts by
 /// <see cref="ShowStagger"/> when they open and <see cref="HideStagger"/> when they close.
-/// Main thread only; the tweens run on scaled time.
+/// <para>
+/// The moves run on real time, as do the timelines made with <see cref="Timeline"/>, so a screen
+/// opens, closes and answers its buttons while the game world stands still under it (the pause
+/// menu freezes it). With the game's time scale at 1 real and game time advance alike.
+/// </para>
+/// Main thread only.
 /// </summary>
 public static class UiAnimation
 {
@@ -33,6 +38,7 @@ public static class UiAnimation
         var go = element.GameObject;
         return element.ScaleTo(Vector3.One, PopDuration)
             .SetEase(Ease.OutBack, PopOvershoot)
+            .SetUpdate(unscaledTime: true)
             .OnStart(() => go.SetActive(true))
             .OnComplete(onComplete);
     }
@@ -45,6 +51,7 @@ public static class UiAnimation
         var go = element.GameObject;
         return element.ScaleTo(Vector3.Zero, PopDuration)
             .SetEase(Ease.InBack, PopOvershoot)
+            .SetUpdate(unscaledTime: true)
             .OnComplete(() =>
             {
                 go.SetActive(false);
@@ -64,10 +71,13 @@ public static class UiAnimation
             .OnComplete(onComplete);
     }
 
-    /// <summary>A screen's opening: a sequence that fades the screen's overlay in from its start, when it has one.</summary>
+    /// <summary>An empty sequence that runs on real time, for a screen's timeline of moves.</summary>
+    public static Sequence Timeline() => Sequence.Create().SetUpdate(unscaledTime: true);
+
+    /// <summary>A screen's opening: a timeline that fades the screen's overlay in from its start, when it has one.</summary>
     public static Sequence Opening(Image? overlay, float opacity)
     {
-        var sequence = Sequence.Create();
+        var sequence = Timeline();
         if (overlay is not null)
         {
             sequence.InsertCallback(0f, () => FadeIn(overlay, opacity));
@@ -97,5 +107,5 @@ public static class UiAnimation
     }
 
     private static ValueTween<float> Fade(Image overlay, float to, float duration) =>
-        Tween.Fade(overlay, static i => i.color, static (i, c) => i.color = c, to, duration);
+        Tween.Fade(overlay, static i => i.color, static (i, c) => i.color = c, to, duration).SetUpdate(unscaledTime: true);
 }

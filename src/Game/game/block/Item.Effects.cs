@@ -131,7 +131,7 @@ public sealed partial class Item
         _glueRoutine = StartRoutine(body);
     }
 
-    private bool BoardPlaying => Board.CurrentState == GameState.Play;
+    private bool BoardPlaying => Board.PlayGoesOn;
 
     private float GlueHalfDuration => Tuning.glueAnimationDuration * 0.5f;
 

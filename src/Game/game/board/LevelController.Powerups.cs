@@ -91,11 +91,11 @@ public sealed partial class LevelController
         }
     }
 
-    /// <summary>Counts the oil down in play frames; leaving play ends it at once.</summary>
+    /// <summary>Counts the oil down in play frames; leaving play ends it at once, a frozen pause only stops it.</summary>
     private IEnumerator<object?> SlickRoutine()
     {
         var timers = _powerUps;
-        while (_state == GameState.Play && timers.slickDuration > 0f)
+        while (PlayGoesOn && timers.slickDuration > 0f)
         {
             timers.slickDuration -= Time.DeltaTime;
             yield return null;
@@ -108,7 +108,7 @@ public sealed partial class LevelController
     private IEnumerator<object?> SuperGlueRoutine()
     {
         var timers = _powerUps;
-        while (_state == GameState.Play && timers.superGlueDuration > 0f)
+        while (PlayGoesOn && timers.superGlueDuration > 0f)
         {
             timers.superGlueDuration -= Time.DeltaTime;
             yield return null;
@@ -151,7 +151,7 @@ public sealed partial class LevelController
             items[i].PlayParticleSparkle();
         }
 
-        while (_state == GameState.Play && timers.organizeDuration > 0f)
+        while (PlayGoesOn && timers.organizeDuration > 0f)
         {
             for (var i = 0; i < items.Count; i++)
             {

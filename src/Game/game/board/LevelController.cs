@@ -244,6 +244,13 @@ public sealed partial class LevelController : SceneSingleton<LevelController>
         column.Sort();
     }
 
+    /// <summary>
+    /// Whether what the board keeps running in play (oil, glue and its coat, an organize) goes on:
+    /// in play, or held by a screen that froze the game world, which stops it where it is. A hold
+    /// that leaves the world running ends it at once.
+    /// </summary>
+    internal bool PlayGoesOn => _state == GameState.Play || BoardPause.Current.IsWorldFrozen;
+
     /// <summary>Sets the board's state; only <see cref="GameState.Play"/> lets the frame step run.</summary>
     public void ChangeState(GameState newState)
     {

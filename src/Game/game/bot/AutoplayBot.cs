@@ -207,9 +207,10 @@ public sealed class AutoplayBot : IDisposable
         _sincePowerUp += dt;
         if (board.CurrentState != GameState.Play)
         {
-            // A screen over the board (a lesson, the reward) waits for an answer: the bot gives the
-            // one Enter gives, a while after the screen came, as a player at the keys would.
-            _sinceScreen += dt;
+            // A screen over the board (a lesson, the reward, the pause menu) waits for an answer:
+            // the bot gives the one Enter gives, a while after the screen came, as a player at the
+            // keys would. The wait is real time: game time stands still under the pause menu.
+            _sinceScreen += _runtime.Clock.UnscaledDeltaTime;
             if (_sinceScreen >= screenAnswerDelay)
             {
                 _sinceScreen = 0f;

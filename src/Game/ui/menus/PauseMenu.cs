@@ -7,8 +7,10 @@ namespace Cairnix.UI;
 
 /// <summary>
 /// The pause menu: Escape, P, the gamepad's Start or the HUD's pause button stop play (the board
-/// goes into <see cref="GameState.PopUp"/> through <see cref="BoardPause"/>, the power-up
+/// goes into <see cref="GameState.PopUp"/> through <see cref="BoardPause"/>, which also freezes the
+/// game world: a swaying column hangs where it is and sways on after resume; the power-up
 /// countdowns stand still) and open it over the dimmed screen: resume, settings, restart, quit.
+/// The menu and its pages run on real time.
 /// The window losing focus or being minimised opens it too, so the player comes back to a paused
 /// game with the menu up. Resume (or Escape, P, Start, the right face button) closes it and play
 /// goes on; settings turn the menu into the settings page (<see cref="SettingsMenu"/>) and back;
@@ -25,7 +27,7 @@ namespace Cairnix.UI;
 /// Lifecycle: one per game scene (a scene singleton); the scene hands in the board, the HUD, the
 /// retry question and the settings page, checked when it starts. <see cref="IsShowing"/> is true
 /// from <see cref="Show"/> to the start of <see cref="Hide"/>; the board stays held until the
-/// closing has ended. Main thread only.
+/// closing has ended, and so does the freeze. Main thread only.
 /// </para>
 /// </summary>
 public sealed class PauseMenu : SceneSingleton<PauseMenu>
@@ -79,11 +81,11 @@ public sealed class PauseMenu : SceneSingleton<PauseMenu>
 
         _isShowing = true;
         _handOver = false;
-        BoardPause.Current.Hold(this);
+        BoardPause.Current.Hold(this, freezeWorld: true);
         Hud.PausePowerUpsTimer();
         Focus.Focus(Need(buttonResume, nameof(buttonResume)));
         var opacity = overlayOpacity;
-        _sequence = Sequence.Create()
+        _sequence = UiAnimation.Timeline()
             .InsertCallback(0f, () => UiAnimation.FadeIn(overlay, opacity))
             .InsertCallback(0f, () => UiAnimation.PopIn(panel, () => SetButtons(true)));
         return true;
@@ -104,7 +106,7 @@ public sealed class PauseMenu : SceneSingleton<PauseMenu>
         var overlay = Overlay;
         var panel = Board;
         Tween.Kill(overlay, complete: true);
-        _sequence = Sequence.Create()
+        _sequence = UiAnimation.Timeline()
             .InsertCallback(0f, () =>
             {
                 if (panel.GameObject.ActiveSelf)

@@ -73,7 +73,7 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
         focus.Focus(focus.Buttons[0]);
         _sequence?.Kill(complete: true);
         var board = Board;
-        _sequence = Sequence.Create().InsertCallback(0f, () => UiAnimation.PopIn(board, () => SetInteractable(true)));
+        _sequence = UiAnimation.Timeline().InsertCallback(0f, () => UiAnimation.PopIn(board, () => SetInteractable(true)));
     }
 
     /// <summary>Saves the settings and pops the page out; the close callback runs when it has gone.</summary>
@@ -93,7 +93,7 @@ public sealed class SettingsMenu : SceneSingleton<SettingsMenu>
 
         _sequence?.Kill(complete: true);
         var board = Board;
-        _sequence = Sequence.Create().InsertCallback(0f, () => UiAnimation.PopOut(board, () =>
+        _sequence = UiAnimation.Timeline().InsertCallback(0f, () => UiAnimation.PopOut(board, () =>
         {
             var closed = _onClosed;
             _onClosed = null;

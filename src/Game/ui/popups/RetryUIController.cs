@@ -13,8 +13,9 @@ namespace Cairnix;
 /// and the power-up countdowns resume.
 /// <para>
 /// Lifecycle: one per game scene (a scene singleton). <see cref="IsShowing"/> is true from
-/// <see cref="Show"/> to the start of <see cref="Hide"/>; the board is held paused and the
-/// countdowns are paused from the opening to the end of the closing. An opening during the
+/// <see cref="Show"/> to the start of <see cref="Hide"/>; the board is held paused, the game world
+/// frozen (<see cref="BoardPause"/>; a no gives the run back as it stood) and the countdowns are
+/// paused from the opening to the end of the closing. It runs on real time. An opening during the
 /// closing first finishes the closing that is under way, then opens again, so the board stays
 /// paused under the dialog. Enter or Space press the focused button (yes unless moved with
 /// <see cref="Focus"/>, or with Left and Right), Escape answers no. Main thread only.
@@ -69,14 +70,15 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         _onClose = onClose;
         _isShowing = true;
         _focused = null;
-        BoardPause.Current.Hold(this);
+        BoardPause.Current.Hold(this, freezeWorld: true);
         Hud.PausePowerUpsTimer();
 
         var opacity = overlayOpacity;
-        _sequenceShow = Sequence.Create()
+        _sequenceShow = UiAnimation.Timeline()
             .InsertCallback(0f, () => UiAnimation.FadeIn(overlay, opacity))
             .InsertCallback(BoardDelay, () => board.ScaleTo(Vector3.One, UiAnimation.PopDuration)
                 .SetEase(Ease.OutBack, UiAnimation.PopOvershoot)
+                .SetUpdate(unscaledTime: true)
                 .OnStart(() => board.GameObject.SetActive(true))
                 .OnComplete(() => SetButtons(true)));
     }
@@ -95,7 +97,7 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         var board = Board;
         Tween.Kill(overlay, complete: true);
         board.KillTweens(complete: true);
-        _sequenceShow = Sequence.Create()
+        _sequenceShow = UiAnimation.Timeline()
             .InsertCallback(0f, () => UiAnimation.PopOut(board))
             .InsertCallback(CloseFadeDelay, () => UiAnimation.FadeOut(overlay, CloseFadeDuration, Closed));
     }

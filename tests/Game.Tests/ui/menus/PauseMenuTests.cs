@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Text;
 using Cairnix;
 using Cairnix.UI;
 using Engine.Input;
 using Engine.UI;
+using Game.Tests.Game.Board;
 using Game.Tests.Ui.Popups;
 using Qorv;
 
@@ -190,6 +193,12 @@ public sealed class PauseMenuTests
         Assert.NotSame(first, LevelController.Instance);
         Assert.Equal(0, UserData.Score);
         Assert.Equal(1, Level.SelectedLevel);
+
+        // The menu and the question froze the old game's world; the new one runs.
+        var physics = scene.Game.Runtime.Physics;
+        var steps = physics.StepCount;
+        scene.Step(3);
+        Assert.True(physics.StepCount > steps);
     }
 
     [Fact]
@@ -232,7 +241,140 @@ public sealed class PauseMenuTests
         Assert.False(menu.IsShowing);
     }
 
+    public enum Freezer
+    {
+        Escape,
+        FocusLost,
+        HudRetry,
+    }
+
+    [Theory]
+    [InlineData(Freezer.Escape)]
+    [InlineData(Freezer.FocusLost)]
+    [InlineData(Freezer.HudRetry)]
+    public void A_column_dropping_when_the_game_is_paused_hangs_still_under_the_menu_its_settings_and_the_retry_question(Freezer opener)
+    {
+        using var scene = new BoardScene(change: _ => Level.Select(4));
+        Assert.True(scene.Settle());
+        ThrowMiddleBlock(scene);
+
+        var runtime = scene.Host.Runtime;
+        if (opener == Freezer.HudRetry)
+        {
+            Click(scene, InGameUIController.Instance!.rectButtonRetry!);
+        }
+        else if (opener == Freezer.FocusLost)
+        {
+            runtime.Lifecycle.ReportFocus(false);
+            scene.Step();
+        }
+        else
+        {
+            scene.PressKey(Key.Escape);
+        }
+
+        var paused = World(scene);
+        var retry = RetryUIController.Instance!;
+        if (opener != Freezer.HudRetry)
+        {
+            // The menu pops in, its settings page comes and goes, the restart asks the question.
+            scene.Run(1f);
+            Assert.True(ScreensScene.IsShown(Menu.rectBoard!));
+            Assert.Equal(paused, World(scene));
+            scene.PressKey(Key.Down);
+            scene.PressKey(Key.Enter);
+            scene.Run(1f);
+            Assert.True(SettingsMenu.Instance!.IsShowing);
+            Assert.Equal(paused, World(scene));
+            scene.PressKey(Key.Escape);
+            scene.Run(0.5f);
+            Assert.Equal(paused, World(scene));
+            scene.PressKey(Key.Down);
+            scene.PressKey(Key.Enter);
+        }
+
+        Assert.True(retry.IsShowing);
+        scene.Run(1f);
+        Assert.True(ScreensScene.IsShown(retry.rectBoard!));
+        Assert.Equal(paused, World(scene));
+
+        // No gives the column back as it stood, and it drops on from there.
+        scene.PressKey(Key.Escape);
+        Assert.True(scene.Host.StepUntil(() => scene.Board.CurrentState == GameState.Play, 60));
+        Assert.Equal(paused, World(scene));
+        scene.Step(3);
+        Assert.NotEqual(paused, World(scene));
+        Assert.Equal(1f, runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void After_the_pause_the_column_and_the_glue_go_on_exactly_as_in_a_run_never_paused()
+    {
+        static string Play(bool pause)
+        {
+            using var scene = new BoardScene(change: _ =>
+            {
+                UserData.AddGems(100);
+                BoardScene.UnlockPowerUps();
+            });
+            Assert.True(scene.Settle());
+            scene.PressKey(Key.Digit2);
+            ThrowMiddleBlock(scene);
+            if (pause)
+            {
+                scene.Host.Input.Tap(Key.Escape);
+                scene.Step();
+                scene.Run(2f);
+                scene.PressKey(Key.Enter);
+                Assert.True(scene.Host.StepUntil(() => scene.Board.CurrentState == GameState.Play, 60));
+            }
+            else
+            {
+                scene.Step();
+            }
+
+            scene.Run(1f);
+            Assert.True(scene.Board.SuperGlueDuration > 0f);
+            return World(scene);
+        }
+
+        Assert.Equal(Play(pause: false), Play(pause: true));
+    }
+
     private static PauseMenu Menu => PauseMenu.Instance ?? throw new InvalidOperationException("no pause menu");
+
+    /// <summary>Selects the middle block with the keys and throws it out: the blocks above it drop onto the one below.</summary>
+    private static void ThrowMiddleBlock(BoardScene scene)
+    {
+        scene.PressKey(Key.Left);
+        var count = scene.Items.Count;
+        scene.PressKey(Key.Left);
+        Assert.Equal(count - 1, scene.Items.Count);
+    }
+
+    /// <summary>What moves with game time, to the last bit: the game clock, the physics steps, the glue's time left, every block's pose and speeds.</summary>
+    private static string World(BoardScene scene)
+    {
+        var runtime = scene.Host.Runtime;
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{runtime.Clock.TimeAsDouble:R} {runtime.Physics.StepCount} {scene.Board.SuperGlueDuration:R}\n");
+        var items = new List<Item>();
+        runtime.Scenes.FindObjectsOfType(items);
+        foreach (var item in items)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{item.Number} {item.Transform.Position} {item.Transform.Rotation} {item.RigidBody?.Velocity} {item.RigidBody?.AngularVelocity}\n");
+        }
+
+        return text.ToString();
+    }
+
+    private static void Click(BoardScene scene, RectTransform target)
+    {
+        scene.Host.Input.Press(target.ScreenRect.Center);
+        scene.Step();
+        scene.Host.Input.Release();
+        scene.Step();
+    }
 
     /// <summary>The scene a moment into play, the first lesson's short hold over.</summary>
     private static ScreensScene Started()

@@ -1,4 +1,5 @@
 using Cairnix;
+using Cairnix.UI;
 
 namespace Game.Tests.Ui.Popups;
 
@@ -10,16 +11,19 @@ public sealed class BoardPauseTests
         using var scene = new ScreensScene();
         var reward = scene.Reward;
         var retry = scene.Retry;
-        retry.Show();
         reward.Show(null);
+        retry.Show();
         scene.Run(3f);
+
+        // The retry question froze the world; closing it lifts the freeze, not the reward's hold.
+        retry.Hide();
+        scene.Run(0.6f);
+        Assert.Equal(GameState.PopUp, scene.Board.CurrentState);
+        Assert.False(BoardPause.Current.IsWorldFrozen);
 
         reward.OnButtonDeclineClicked();
         scene.Until(() => !reward.IsShowing);
-        Assert.Equal(GameState.PopUp, scene.Board.CurrentState);
-
-        retry.Hide();
-        scene.Run(0.6f);
+        scene.Run(1.5f);
         Assert.Equal(GameState.Play, scene.Board.CurrentState);
     }
 

@@ -37,7 +37,8 @@ internal sealed class ScreensScene : IDisposable
 
     public RetryUIController Retry => RetryUIController.Instance ?? throw new InvalidOperationException("no retry dialog");
 
-    public float Now => Game.Runtime.Clock.Time;
+    /// <summary>Real seconds since start: the screens run on real time, also while the game world is frozen.</summary>
+    public float Now => Game.Runtime.Clock.UnscaledTime;
 
     public void Step(int frames = 1) => Game.Step(frames);
 
