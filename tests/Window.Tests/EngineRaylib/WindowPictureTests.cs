@@ -157,6 +157,39 @@ public sealed class WindowPictureTests
         AssertColour(png, view, new Vector3(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f, 1f), Blue, "the world behind the UI");
     }
 
+    [WindowFact]
+    public void The_window_around_the_scene_is_cleared_to_the_border_and_the_scene_is_painted_over_its_background()
+    {
+        using var dir = new TempDirectory();
+        var shot = dir.File("border.png");
+        // Wider than the picture may be: bars left and right; and a strip at the picture's bottom the scene keeps clear.
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 900, Height = 700, Uncapped = true });
+        using var runtime = new Runtime(1, host.Input);
+        var camera = MakeCamera(new Vector3(0f, 0f, -6f), Quaternion.Identity);
+        camera.bottomInset = 0.1f;
+        Box("Middle", Vector3.Zero, Blue, Quaternion.Identity);
+
+        var result = host.Run(runtime, frames: 3, screenshotPath: shot);
+
+        Assert.Null(result.ScreenshotError);
+        var png = PngImage.Load(shot);
+        var view = host.View;
+        Assert.True(view.X > 20, $"the picture should leave bars in a 900x700 window: {view}");
+        var border = new Color(14f / 255f, 16f / 255f, 22f / 255f);
+        var strip = camera.InsetPixels(view.Height);
+        foreach (var (x, y, colour, what) in new[]
+        {
+            (view.X / 2, view.Height / 2, border, "the bar left of the picture"),
+            (view.X + view.Width + (view.X / 2), view.Height / 2, border, "the bar right of the picture"),
+            (view.X + (view.Width / 2), view.Height - (strip / 2), border, "the strip the scene keeps clear"),
+            (view.X + 10, 10, Sky, "the scene's background"),
+            (view.X + (view.Width / 2), (view.Height - strip) / 2, Blue, "a mesh over the background"),
+        })
+        {
+            Assert.True(Near(png[x, y], colour), $"{what}: pixel ({x}, {y}) is {png[x, y]}, expected about {Bytes(colour)}");
+        }
+    }
+
     private static Camera MakeCamera(Vector3 position, Quaternion rotation)
     {
         var go = new GameObject("Camera") { Tag = Camera.MainCameraTag };
