@@ -11,7 +11,10 @@ namespace BareWindow;
 /// a column, a number on each, and a line of text, drawn with raylib's own shader and text. It
 /// opens the window as the game does (540x960, vsync and 60 fps unless --uncapped), runs --frames
 /// frames and prints the same figures as the game's --bench-window, so the window benchmark can
-/// put the two side by side. Nothing of the game is loaded.
+/// put the two side by side. Nothing of the game is loaded. With --backdrop it also fills the
+/// picture the way the board's picture is filled, the raylib way: a sky gradient over the whole
+/// window and a wide floor plane under the column (a reference for what the picture's pixels cost,
+/// beside the plain one).
 /// </summary>
 internal static class Program
 {
@@ -22,6 +25,7 @@ internal static class Program
     {
         var frames = 600;
         var uncapped = false;
+        var backdrop = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,8 +37,11 @@ internal static class Program
                 case "--uncapped":
                     uncapped = true;
                     break;
+                case "--backdrop":
+                    backdrop = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"bare-window: unknown argument {args[i]} (--frames N over {WarmUpFrames}, --uncapped)");
+                    Console.Error.WriteLine($"bare-window: unknown argument {args[i]} (--frames N over {WarmUpFrames}, --uncapped, --backdrop)");
                     return 2;
             }
         }
@@ -74,7 +81,17 @@ internal static class Program
 
             Rl.BeginDrawing();
             Rl.ClearBackground(new Color(90, 140, 190, 255));
+            if (backdrop)
+            {
+                Rl.DrawRectangleGradientV(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight(), new Color(93, 142, 191, 255), new Color(176, 202, 221, 255));
+            }
+
             Rl.BeginMode3D(camera);
+            if (backdrop)
+            {
+                Rl.DrawPlane(Vector3.Zero, new Vector2(80f, 80f), new Color(120, 172, 195, 255));
+            }
+
             for (var i = 0; i < Blocks; i++)
             {
                 Rl.DrawCube(new Vector3(0f, (i * 0.5f) + 0.25f, 0f), 0.48f, 0.48f, 0.48f, colours[i]);

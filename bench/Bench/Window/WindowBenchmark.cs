@@ -13,7 +13,9 @@ namespace Bench.Window;
 /// bench/BareWindow drawing 17 cubes with numbers. Rounds alternate game, release build (when one
 /// is published in out/cairnix) and reference, so load from other work on the machine falls on
 /// all of them alike; the table gives each figure's range over the rounds and the game's ratio to
-/// the reference round by round. One uncapped run of each follows. --baseline=PATH adds another
+/// the reference round by round. The same bare window also runs filling its picture as the board
+/// does (sky gradient and floor, --backdrop): not a goal, it shows what the picture's pixels cost.
+/// One uncapped run of each follows. --baseline=PATH adds another
 /// build of the game to the rounds, for before-and-after figures. Needs DISPLAY (xvfb-run).
 /// </summary>
 internal sealed class WindowBenchmark : IBenchmark
@@ -43,6 +45,7 @@ internal sealed class WindowBenchmark : IBenchmark
         {
             new("game", "dotnet", [app, "--bench-window"], NeedsSave: true),
             new("reference", "dotnet", [bare], NeedsSave: false),
+            new("backdrop", "dotnet", [bare, "--backdrop"], NeedsSave: false),
         };
         if (File.Exists(release))
         {
@@ -88,6 +91,10 @@ internal sealed class WindowBenchmark : IBenchmark
             }
         }
 
+        // Not a goal: the same window also filling its picture as the board does (sky and floor),
+        // which shows how much of the game's processor time is the picture's pixels.
+        Row(figures, Cpu, "F3", ratio: true, "(for reference)", reference: "backdrop");
+
         if (figures.ContainsKey("release build"))
         {
             // The same comparisons for the build players get: its figures stand in the game column.
@@ -115,18 +122,18 @@ internal sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    private static void Row(Dictionary<string, List<Dictionary<string, double>>> figures, string key, string format, bool ratio, string goal, string build = "game")
+    private static void Row(Dictionary<string, List<Dictionary<string, double>>> figures, string key, string format, bool ratio, string goal, string build = "game", string reference = "reference")
     {
         var game = figures[build];
-        var reference = figures["reference"];
-        var n = Math.Min(game.Count, reference.Count);
-        var diffs = Enumerable.Range(0, n).Select(i => ratio ? Get(game[i], key) / Get(reference[i], key) : Get(game[i], key) - Get(reference[i], key)).ToList();
+        var against = figures[reference];
+        var n = Math.Min(game.Count, against.Count);
+        var diffs = Enumerable.Range(0, n).Select(i => ratio ? Get(game[i], key) / Get(against[i], key) : Get(game[i], key) - Get(against[i], key)).ToList();
         var inv = CultureInfo.InvariantCulture;
         var compare = diffs.Count == 0 ? ""
             : ratio ? string.Create(inv, $"{diffs.Min():F2}-{diffs.Max():F2}x")
             : string.Create(inv, $"{diffs.Min():+0.000;-0.000}..{diffs.Max():+0.000;-0.000}");
-        var label = build == "game" ? key : build + " " + key;
-        Console.WriteLine($"{label,-50} {Range(game, key, format),-15} {Range(reference, key, format),-15} {compare,-20} {goal}");
+        var label = (build == "game" ? key : build + " " + key) + (reference == "reference" ? string.Empty : " vs " + reference);
+        Console.WriteLine($"{label,-50} {Range(game, key, format),-15} {Range(against, key, format),-15} {compare,-20} {goal}");
     }
 
     private static string Range(List<Dictionary<string, double>> runs, string key, string format)
