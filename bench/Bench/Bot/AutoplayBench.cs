@@ -14,7 +14,8 @@ namespace Bench.Bot;
 /// (the goal: most runs lost, so the game stays losable), at every 0.45 s, and at 0.3 s on 12- and
 /// 17-block columns, with the time of the first loss. For every set, the reward popups: how many
 /// opened over a column still in motion and how many runs were lost as one closed (a topple under
-/// it). The runs go side by side on half the cores.
+/// it); and the same for the lessons, which hold the board while physics goes on, with the runs
+/// lost in the 2 s after one closed. The runs go side by side on half the cores.
 /// </summary>
 internal sealed class AutoplayBench : IBenchmark
 {
@@ -93,7 +94,7 @@ internal sealed class AutoplayBench : IBenchmark
             configure?.Invoke(game.Bot);
             var stats = game.Play();
             var reward = game.Reward;
-            results.Add(new Outcome(seed, stats, game.FirstLoss, reward.Opened, reward.OpenedMoving, reward.LostAtClose, reward.Delays));
+            results.Add(new Outcome(seed, stats, game.FirstLoss, reward.Opened, reward.OpenedMoving, reward.LostAtClose, reward.Delays, game.Lessons.Openings));
         });
 
         return [.. results.OrderBy(r => r.Seed)];
@@ -114,6 +115,13 @@ internal sealed class AutoplayBench : IBenchmark
         if (rewards > 0 && delays.Length > 0)
         {
             Console.WriteLine(string.Create(inv, $"  reward popups: {rewards}, {runs.Sum(r => r.RewardsOpenedMoving)} opened while a block was still falling or moving, {runs.Sum(r => r.LostAtRewardClose)} runs lost as one closed; opened after the record: median {delays[delays.Length / 2]:F2} s, 90 % {delays[delays.Length * 9 / 10]:F2} s, at most {delays[^1]:F2} s"));
+        }
+
+        var lessons = runs.SelectMany(r => r.Lessons).ToList();
+        if (lessons.Count > 0)
+        {
+            var kinds = string.Join(", ", lessons.GroupBy(l => l.Kind).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => string.Create(inv, $"{g.Count()} {g.Key}")));
+            Console.WriteLine(string.Create(inv, $"  lessons holding the board: {lessons.Count} ({kinds}), {lessons.Count(l => l.NotAtRest)} opened over a column not at rest, {lessons.Count(l => l.Moving)} while a block was still falling or moving, {lessons.Count(l => !double.IsNaN(l.GroundedAt))} with a block of the column reaching the ground under them; runs lost as one closed {lessons.Count(l => l.LostAtClose)}, in the 2 s after {lessons.Count(l => l.LostSoonAfter)}"));
         }
 
         if (lost.Count > MostSummaries)
@@ -139,5 +147,5 @@ internal sealed class AutoplayBench : IBenchmark
         return (Math.Max(0, c - h), Math.Min(1, c + h));
     }
 
-    private sealed record Outcome(int Seed, AutoplayStats Stats, double? FirstLoss, int RewardsOpened, int RewardsOpenedMoving, int LostAtRewardClose, List<double> RewardDelays);
+    private sealed record Outcome(int Seed, AutoplayStats Stats, double? FirstLoss, int RewardsOpened, int RewardsOpenedMoving, int LostAtRewardClose, List<double> RewardDelays, List<LessonWatch.Opening> Lessons);
 }

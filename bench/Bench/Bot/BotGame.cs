@@ -45,6 +45,9 @@ internal sealed class BotGame : IDisposable
     /// <summary>The reward popups of the game: opened, opened over a moving column, runs lost as one closed.</summary>
     public RewardWatch Reward { get; } = new();
 
+    /// <summary>The lessons of the game: each hold of the board, over what column, and whether a run was lost as it closed.</summary>
+    public LessonWatch Lessons { get; } = new();
+
     /// <summary>Game seconds at which the first run was lost, or null.</summary>
     public double? FirstLoss { get; private set; }
 
@@ -62,6 +65,7 @@ internal sealed class BotGame : IDisposable
             Host.Step();
             frames++;
             Reward.Step(runtime, Bot.Losses);
+            Lessons.Step(runtime, Bot.Losses);
             if (FirstLoss is null && Bot.Losses > 0)
             {
                 FirstLoss = runtime.Clock.TimeAsDouble;

@@ -53,7 +53,7 @@ internal sealed class RewardWatch
                 Delays.Add(now - _records.Dequeue());
             }
 
-            if (LevelController.Instance is { } board && AnyMoving(board))
+            if (LevelController.Instance is { } board && ColumnMotion.AnyMoving(board))
             {
                 OpenedMoving++;
             }
@@ -70,18 +70,5 @@ internal sealed class RewardWatch
 
         _lossesSeen = losses;
         _wasShowing = showing;
-    }
-
-    private static bool AnyMoving(LevelController board)
-    {
-        foreach (var item in board.Items)
-        {
-            if (item.IsNewSpawn || (item.RigidBody is { } body && body.Velocity.Length() >= Item.MovingThreshold))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
