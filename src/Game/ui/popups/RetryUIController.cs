@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cairnix.UI;
 using Engine.Tweening;
 using Engine.UI;
@@ -76,11 +75,7 @@ public sealed class RetryUIController : SceneSingleton<RetryUIController>
         var opacity = overlayOpacity;
         _sequenceShow = UiAnimation.Timeline()
             .InsertCallback(0f, () => UiAnimation.FadeIn(overlay, opacity))
-            .InsertCallback(BoardDelay, () => board.ScaleTo(Vector3.One, UiAnimation.PopDuration)
-                .SetEase(Ease.OutBack, UiAnimation.PopOvershoot)
-                .SetUpdate(unscaledTime: true)
-                .OnStart(() => board.GameObject.SetActive(true))
-                .OnComplete(() => SetButtons(true)));
+            .InsertCallback(BoardDelay, () => UiAnimation.PopIn(board, () => SetButtons(true)));
     }
 
     /// <summary>Closes the dialog; nothing while it is closed.</summary>
